@@ -1,0 +1,74 @@
+using Quorvath.Platform.Input;
+
+namespace Quorvath.Platform;
+
+/// <summary>The platform services one run of the game uses, built for the window, for headless runs or for tests.</summary>
+public sealed class EngineServices
+{
+    public EngineServices(DeviceInfo device, IDisplayBackend? display = null, IInputBackend? input = null,
+        ulong seed = 1, bool persistPreferences = true)
+    {
+        Display = display ?? new NullDisplay();
+        Device = device;
+        Clock = new GameClock();
+        Random = new RandomSource(seed);
+        Preferences = persistPreferences ? new PreferenceStore(Path.Combine(device.DataFolder, "preferences.txt")) : new PreferenceStore();
+        App = new AppControl(Display);
+        Input = new InputDevice(input);
+        Web = new WebRequest();
+        Ads = new AdService();
+    }
+
+    /// <summary>Services over a data folder with no devices: tests and tools.</summary>
+    public static EngineServices Headless(string dataFolder, ulong seed = 1, IDisplayBackend? display = null) =>
+        new(new DeviceInfo(dataFolder, display), display, null, seed);
+
+    public IDisplayBackend Display { get; }
+    public DeviceInfo Device { get; }
+    public GameClock Clock { get; }
+    public RandomSource Random { get; }
+    public PreferenceStore Preferences { get; }
+    public AppControl App { get; }
+    public InputDevice Input { get; }
+    public WebRequest Web { get; set; }
+    public AdService Ads { get; }
+    public Content.ContentLibrary? Content { get; set; }
+}
+
+/// <summary>
+/// Ambient access to the running game's services, for components and the game's static services.
+/// One game runs per process at a time; the host installs its services when it is created.
+/// </summary>
+public static class Engine
+{
+    private static EngineServices? _services;
+
+    public static EngineServices Services => _services ?? throw new InvalidOperationException("No engine services are installed (create a SceneHost or call Engine.Install).");
+
+    public static bool IsInstalled => _services is not null;
+
+    /// <summary>The scene host of this run, when there is one.</summary>
+    public static SceneHost? Host { get; internal set; }
+
+    public static void Install(EngineServices services)
+    {
+        _services = services;
+        Host = null;
+    }
+
+    public static void Uninstall()
+    {
+        _services = null;
+        Host = null;
+    }
+
+    public static GameClock Clock => Services.Clock;
+    public static RandomSource Random => Services.Random;
+    public static PreferenceStore Preferences => Services.Preferences;
+    public static DeviceInfo Device => Services.Device;
+    public static AppControl App => Services.App;
+    public static InputDevice Input => Services.Input;
+    public static WebRequest Web => Services.Web;
+    public static AdService Ads => Services.Ads;
+    public static Content.ContentLibrary Content => Services.Content ?? throw new InvalidOperationException("No content library is loaded.");
+}
