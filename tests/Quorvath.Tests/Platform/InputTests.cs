@@ -1,0 +1,90 @@
+using Quorvath.Platform;
+using Quorvath.Platform.Input;
+using Quorvath.Tests.Support;
+
+namespace Quorvath.Tests.Platform;
+
+public class InputTests
+{
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnFrame()
+        {
+            var input = Engine.Input;
+            var f = Clock.FrameCount;
+            if (input.GetButtonDown("Block")) Seen.Add($"{f}:down");
+            if (input.GetButton("Block")) Seen.Add($"{f}:held");
+            if (input.GetButtonUp("Block")) Seen.Add($"{f}:up");
+        }
+    }
+
+    [Fact]
+    public void Scripted_presses_give_down_held_and_up_edges_on_the_right_frames()
+    {
+        using var t = new TestHost();
+        t.Host.Script = InputScript.Parse("""
+            # a tap, then a hold released by a later line
+            0.0   tap      Block
+            0.05  hold     Block
+            0.1   release  Block
+            """);
+        var probe = t.Scene.CreateObject("p").AddComponent<Probe>();
+        t.RunFrames(10);
+        Assert.Equal(["1:down", "1:held", "2:up", "4:down", "4:held", "5:held", "6:held", "7:up"], probe.Seen);
+    }
+
+    [Fact]
+    public void Device_on_screen_and_script_sources_add_up_and_clamp()
+    {
+        using var t = new TestHost();
+        var input = t.Host.Services.Input;
+        t.Host.Script = new InputScript().Axis(0, "Horizontal", 0.75f, duration: 0.5);
+        input.SetVirtualAxis("Horizontal", 0.5f);
+        t.RunFrames(1);
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+        input.SetVirtualAxis("Horizontal", -0.5f);
+        t.RunFrames(1);
+        Assert.Equal(0.25f, input.GetAxis("Horizontal"), 3);
+        t.RunSeconds(1);
+        Assert.Equal(-0.5f, input.GetAxis("Horizontal"), 3);
+    }
+
+    [Fact]
+    public void An_on_screen_press_and_a_device_press_each_count_as_pressed()
+    {
+        using var t = new TestHost();
+        var input = t.Host.Services.Input;
+        t.Host.Script = new InputScript().Hold(0, "Attack");
+        t.RunFrames(2);
+        Assert.False(input.GetButtonDown("Attack"));
+        input.SetVirtualButton("Attack", true);   // the on-screen button goes down while the script holds
+        t.RunFrames(1);
+        Assert.True(input.GetButtonDown("Attack"));
+        Assert.True(input.GetButton("Attack"));
+    }
+
+    [Theory]
+    [InlineData("1.0 hop Attack", "input:1: unknown verb 'hop'")]
+    [InlineData("\n\nabc tap Attack", "input:3: time 'abc' is not a number")]
+    [InlineData("1 axis Horizontal", "input:1: 'axis' needs a value")]
+    [InlineData("1 hold \"Teleport Combo", "input:1: unclosed quote")]
+    [InlineData("1 hold Block for -2", "input:1: duration must be positive")]
+    public void Script_errors_name_the_line(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void Quoted_names_and_durations_parse()
+    {
+        using var t = new TestHost();
+        var input = t.Host.Services.Input;
+        t.Host.Script = InputScript.Parse("0 hold \"Teleport Combo\" for 0.1");
+        t.RunFrames(1);
+        Assert.True(input.GetButton("Teleport Combo"));
+        t.RunFrames(6);
+        Assert.False(input.GetButton("Teleport Combo"));
+    }
+}
