@@ -6,14 +6,22 @@ namespace Quorvath.Platform.Physics;
 public enum CapsuleAxis { X, Y, Z }
 
 /// <summary>A capsule along one local axis, rotated and scaled with its node.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, IContentValidated
 {
+    /// <summary>Radius before the node's scale.</summary>
     public float Radius = 0.5f;
 
     /// <summary>Whole height, end caps included; below twice the radius it is a sphere.</summary>
     public float Height = 2f;
 
+    /// <summary>The local axis the capsule runs along.</summary>
     public CapsuleAxis Direction = CapsuleAxis.Y;
+
+    public IEnumerable<string> ValidateContent()
+    {
+        if (!(Radius > 0)) yield return $"Radius {Radius} must be positive";
+        if (!(Height > 0)) yield return $"Height {Height} must be positive";
+    }
 
     internal override ShapeParams Params => new(Center, new Vector3(Radius, Height, (float)Direction), default);
 

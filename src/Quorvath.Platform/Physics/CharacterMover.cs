@@ -7,11 +7,12 @@ namespace Quorvath.Platform.Physics;
 /// movers. It is itself a collider: rays hit it, triggers see it, other movers are blocked by it.
 /// </summary>
 [SingleOnObject]
-public sealed class CharacterMover : Collider
+public sealed class CharacterMover : Collider, IContentValidated
 {
     private const int MaxIterations = 5;
     private const float MinMove = 1e-6f;
 
+    /// <summary>Radius before the node's scale (the larger of its X and Z).</summary>
     public float Radius = 0.5f;
 
     /// <summary>Whole height, end caps included; below twice the radius it is a sphere.</summary>
@@ -38,6 +39,15 @@ public sealed class CharacterMover : Collider
 
     /// <summary>Displacement of the last move over the frame's delta time.</summary>
     public Vector3 Velocity { get; private set; }
+
+    public IEnumerable<string> ValidateContent()
+    {
+        if (!(Radius > 0)) yield return $"Radius {Radius} must be positive";
+        if (!(Height > 0)) yield return $"Height {Height} must be positive";
+        if (!(SkinWidth > 0 && SkinWidth < Radius)) yield return $"SkinWidth {SkinWidth} must be above 0 and below the radius";
+        if (!(SlopeLimit is >= 0 and < 90)) yield return $"SlopeLimit {SlopeLimit} must be from 0 up to (not including) 90 degrees";
+        if (IsTrigger) yield return "a mover cannot be a trigger; put a trigger collider beside it";
+    }
 
     internal override bool ActsAsTrigger => false;
     internal override bool ActsAsSolid => DetectCollisions;

@@ -11,9 +11,24 @@ public static class PhysicsQueries
     /// <summary>A layer mask that takes every layer.</summary>
     public const int AllLayers = PhysicsWorld.AllLayers;
 
+    // Looked up once per host: queries run many times a frame and must not allocate.
+    private static SceneHost? _cachedHost;
+    private static PhysicsWorld? _cachedWorld;
+
     /// <summary>The physics world of the running scene.</summary>
-    public static PhysicsWorld World =>
-        (Engine.Host ?? throw new InvalidOperationException("Physics queries need a running scene host.")).GetSystem<PhysicsWorld>();
+    public static PhysicsWorld World
+    {
+        get
+        {
+            var host = Engine.Host ?? throw new InvalidOperationException("Physics queries need a running scene host.");
+            if (host != _cachedHost || _cachedWorld is null)
+            {
+                _cachedWorld = host.GetSystem<PhysicsWorld>();
+                _cachedHost = host;
+            }
+            return _cachedWorld;
+        }
+    }
 
     /// <summary>A mask of the given layers.</summary>
     public static int LayerMask(params ReadOnlySpan<int> layers)
@@ -55,5 +70,6 @@ public static class PhysicsQueries
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
         World.IgnoreLayerCollision(layerA, layerB, ignore);
 
+    /// <inheritdoc cref="PhysicsWorld.GetIgnoreLayerCollision"/>
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => World.GetIgnoreLayerCollision(layerA, layerB);
 }

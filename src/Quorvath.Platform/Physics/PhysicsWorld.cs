@@ -66,6 +66,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>Whether colliders on these two layers ignore each other.</summary>
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
     {
         CheckLayer(layerA);
@@ -95,6 +96,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>Whether this pair of colliders was told to ignore each other.</summary>
     public bool GetIgnoreCollision(Collider a, Collider b) =>
         a.IgnoredPartners is { Count: > 0 } && b.IgnoredPartners is { Count: > 0 } && _ignoredPairs.Contains(PairKey(a.InstanceId, b.InstanceId));
 

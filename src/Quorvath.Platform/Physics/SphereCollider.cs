@@ -3,9 +3,15 @@ using System.Numerics;
 namespace Quorvath.Platform.Physics;
 
 /// <summary>A sphere; its radius grows with the largest axis of the node's scale.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, IContentValidated
 {
+    /// <summary>Radius before the node's scale.</summary>
     public float Radius = 0.5f;
+
+    public IEnumerable<string> ValidateContent()
+    {
+        if (!(Radius > 0)) yield return $"Radius {Radius} must be positive";
+    }
 
     internal override ShapeParams Params => new(Center, new Vector3(Radius, 0, 0), default);
 

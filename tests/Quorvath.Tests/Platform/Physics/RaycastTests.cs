@@ -8,7 +8,7 @@ namespace Quorvath.Tests.Platform.Physics;
 public class RaycastTests
 {
     [Fact]
-    public void Reports_the_nearest_hit_with_point_normal_and_distance_and_respects_the_length()
+    public void Reports_the_nearest_hit_with_point_normal_and_distance_and_honours_the_length()
     {
         using var t = new TestHost();
         t.Scene.Box("Far", new Vector3(6, 0, 0), Vector3.One);
