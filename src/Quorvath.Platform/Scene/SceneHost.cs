@@ -167,7 +167,13 @@ public sealed partial class SceneHost
     {
         foreach (var s in _systems)
             if (s is T t) return t;
-        var created = new T { Host = this };
+        return AddSystem(new T());
+    }
+
+    // Kept apart from GetSystem so the lookup path allocates nothing.
+    private T AddSystem<T>(T created) where T : EngineSystem
+    {
+        created.Host = this;
         var at = _systems.FindIndex(s => s.Order > created.Order);
         if (at < 0) _systems.Add(created); else _systems.Insert(at, created);
         return created;
