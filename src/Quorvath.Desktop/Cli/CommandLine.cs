@@ -1,0 +1,91 @@
+using System.CommandLine;
+using Quorvath.Desktop.Startup;
+
+namespace Quorvath.Desktop.Cli;
+
+/// <summary>
+/// The command line: the default command plays the game (options below); verbs are tools (see <see cref="Verbs"/>).
+/// Bad input ends with a readable message and a non-zero exit code, never a stack trace.
+/// </summary>
+public static class CommandLine
+{
+    public static int Run(string[] args)
+    {
+        var root = Build();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("quorvath: " + e.Message);
+            Console.Error.WriteLine("Try 'quorvath --help'.");
+            return ExitCodes.Usage;
+        }
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (StartupError e)
+        {
+            foreach (var line in e.Details) Console.Error.WriteLine(line);
+            Console.Error.WriteLine("quorvath: " + e.Message);
+            return e.ExitCode;
+        }
+    }
+
+    public static RootCommand Build()
+    {
+        var global = new GlobalOptions();
+        var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 or Alt+Enter toggles)." };
+        var size = new Option<WindowSize?>("--size")
+        {
+            Description = "Window size, e.g. 1280x720 (headless: the screen size the game sees).",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                if (WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var s, out var problem)) return s;
+                r.AddError("--size: " + problem);
+                return null;
+            },
+        };
+        var scene = new Option<string?>("--scene") { Description = $"Start in this scene (default: {ContentLocator.DefaultScene}).", HelpName = "NAME" };
+        var frames = new Option<int?>("--frames") { Description = "Run N logic frames (1/60 s each), then quit.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: write the last frame to FILE as a PNG.", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "No window: run the same frames without drawing (needs --frames)." };
+        var input = new Option<string?>("--input") { Description = "Play back an input script (timed presses, holds and releases).", HelpName = "FILE" };
+        var fps = new Option<int?>("--fps") { Description = "Limit drawing to N frames per second (0: no limit); the logic always runs at 60.", HelpName = "N" };
+
+        var root = new RootCommand("Quorvath: a 3D action fighting game.");
+        global.AddTo(root);
+        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps }) root.Options.Add(o);
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
+            if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
+            if (r.GetValue(fps) is < 0) r.AddError("--fps cannot be negative.");
+            if (r.GetValue(screenshot) is { } shot)
+            {
+                if (r.GetValue(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
+                if (r.GetValue(headless)) r.AddError("--screenshot cannot be used with --headless (nothing is drawn).");
+                if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: the file name must end in .png.");
+            }
+            if (r.GetValue(headless) && r.GetValue(frames) is null) r.AddError("--headless needs --frames N.");
+        });
+        root.SetAction(r => GameSession.Run(new RunOptions
+        {
+            Fullscreen = r.GetValue(fullscreen),
+            Size = r.GetValue(size) ?? WindowSize.Default,
+            DataDir = r.GetValue(global.DataDir),
+            ContentDir = r.GetValue(global.Content),
+            Seed = r.GetValue(global.Seed),
+            Scene = r.GetValue(scene),
+            Frames = r.GetValue(frames),
+            Screenshot = r.GetValue(screenshot),
+            Headless = r.GetValue(headless),
+            InputScript = r.GetValue(input),
+            Platform = global.Platform(r),
+            Fps = r.GetValue(fps),
+        }));
+        foreach (var verb in Verbs.CreateAll(global)) root.Subcommands.Add(verb);
+        return root;
+    }
+}

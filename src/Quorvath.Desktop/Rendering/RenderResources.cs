@@ -1,0 +1,23 @@
+namespace Quorvath.Desktop.Rendering;
+
+/// <summary>GPU resources the passes share: the lit material, the primitive meshes, the screen font.</summary>
+public sealed class RenderResources : IDisposable
+{
+    internal RenderResources()
+    {
+        Lit = new LitMaterial();
+        Meshes = new PrimitiveMeshes();
+        Font = new UiFont();
+    }
+
+    public LitMaterial Lit { get; }
+    public PrimitiveMeshes Meshes { get; }
+    public UiFont Font { get; }
+
+    public void Dispose()
+    {
+        Font.Dispose();
+        Meshes.Dispose();
+        Lit.Dispose();
+    }
+}

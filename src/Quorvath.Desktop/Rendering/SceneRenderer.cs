@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quorvath.Desktop.Window;
+using Quorvath.Platform;
+using Raylib_cs;
+
+namespace Quorvath.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene: the 3D passes into an off-screen target of the chosen render height (its width
+/// follows the window's shape), that target scaled onto the window, then the 2D passes at window resolution.
+/// A pass that throws is logged and switched off, so one broken pass does not take the game down.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly RaylibDisplay _display;
+    private readonly RenderResources _resources;
+    private readonly List<IRenderPass> _passes;
+    private readonly RenderFrame _frame;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    public SceneRenderer(RaylibDisplay display, IEnumerable<IRenderPass>? passes = null)
+    {
+        _display = display;
+        _resources = new RenderResources();
+        _frame = new RenderFrame(_resources);
+        // A stable sort: passes of one Order keep their registration order.
+        _passes = (passes ?? RenderPasses.CreateAll()).Select((p, i) => (p, i)).OrderBy(t => t.p.Order).ThenBy(t => t.i).Select(t => t.p).ToList();
+        foreach (var pass in _passes.ToArray())
+        {
+            try { pass.Load(_resources); }
+            catch (Exception e) { Disable(pass, "Load", e); }
+        }
+        Log.Info($"Renderer: font {_resources.Font.Source}; passes {string.Join(", ", _passes.Select(p => p.Name))}.");
+    }
+
+    public IReadOnlyList<IRenderPass> Passes => _passes;
+
+    /// <summary>Draws one frame; with <paramref name="screenshot"/> also writes the finished picture there as a PNG.</summary>
+    /// <returns>False when the screenshot could not be written.</returns>
+    public bool Draw(SceneHost scene, string? screenshot = null)
+    {
+        var screenW = Raylib.GetScreenWidth();
+        var screenH = Raylib.GetScreenHeight();
+        if (screenW <= 0 || screenH <= 0)
+        {
+            // Minimised: keep the event loop turning, draw nothing.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            return screenshot is null;
+        }
+        var targetH = Math.Clamp(_display.RenderHeight ?? screenH, 120, 4320);
+        var targetW = Math.Max(1, (int)MathF.Round(targetH * (float)screenW / screenH));
+        EnsureTarget(targetW, targetH);
+        _frame.Prepare(scene, targetW, targetH, screenW, screenH, _display.QualityLevel);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(_frame.Camera.Background.ToRaylib());
+        Rlgl.SetClipPlanes(_frame.Camera.Near, _frame.Camera.Far);
+        Raylib.BeginMode3D(_frame.RaylibCamera);
+        _resources.Lit.BeginFrame(_frame.Light, _frame.Camera);
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            var pass = _passes[i];
+            try { pass.Draw3D(_frame); }
+            catch (Exception e) { Disable(pass, "Draw3D", e); i--; }
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Render textures are stored bottom-up: a negative source height flips the picture the right way up.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            var pass = _passes[i];
+            try { pass.Draw2D(_frame); }
+            catch (Exception e) { Disable(pass, "Draw2D", e); i--; }
+        }
+        var saved = screenshot is null || Screenshot.Save(screenshot);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private void Disable(IRenderPass pass, string stage, Exception e)
+    {
+        Log.Error($"Render pass {pass.Name} failed in {stage} and is switched off: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        _passes.Remove(pass);
+        try { pass.Dispose(); } catch (Exception) { /* already reported the pass as broken */ }
+    }
+
+    public void Dispose()
+    {
+        foreach (var pass in _passes) pass.Dispose();
+        _passes.Clear();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _resources.Dispose();
+    }
+}

@@ -1,0 +1,177 @@
+using Quorvath.Desktop.Cli;
+using Quorvath.Desktop.Rendering;
+using Quorvath.Desktop.Window;
+using Quorvath.Platform;
+using Quorvath.Platform.Content;
+using Quorvath.Platform.Input;
+
+namespace Quorvath.Desktop.Startup;
+
+/// <summary>One run of the game, in the window or headless: start-up checks, the scene, the loop, quitting.</summary>
+public static class GameSession
+{
+    public const string LogFileName = "quorvath.log";
+
+    public static int Run(RunOptions options)
+    {
+        var dataFolder = PrepareDataFolder(options.DataDir);
+        using var fileLog = OpenLog(dataFolder);
+        var console = new ConsoleLogSink();
+        try
+        {
+            return RunLogged(options, dataFolder, fileLog, console);
+        }
+        catch (StartupError e)
+        {
+            foreach (var line in e.Details) fileLog.Write(LogLevel.Error, line);
+            fileLog.Write(LogLevel.Error, e.Message);
+            throw;
+        }
+        catch (Exception e)
+        {
+            fileLog.Write(LogLevel.Error, "Internal error: " + e);
+            throw new StartupError($"internal error: {e.GetType().Name}: {e.Message} (the full report is in {fileLog.Path})", ExitCodes.InternalError);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Engine.Uninstall();
+        }
+    }
+
+    private static int RunLogged(RunOptions o, string dataFolder, FileLogSink fileLog, ConsoleLogSink console)
+    {
+        // The content is checked before anything is shown; its problems are printed once, as a list, so the
+        // loader's own log lines go to the file only until then.
+        var contentRoot = ContentLocator.Resolve(o.ContentDir);
+        var library = ContentLocator.Open(contentRoot);
+        var problems = ContentLocator.Check(library);
+        if (problems.Count > 0)
+            throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
+                details: problems);
+        Log.AddSink(console);
+
+        var sceneName = o.Scene ?? ContentLocator.DefaultScene;
+        if (library.FindScene(sceneName) is null)
+        {
+            var scenes = library.SceneNames.ToList();
+            throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
+        }
+        var script = o.InputScript is null ? null : LoadScript(o.InputScript);
+        var seed = o.Seed ?? FreshSeed();
+
+        RaylibDisplay? window = null;
+        RaylibInput? input = null;
+        IDisplayBackend display;
+        if (o.Headless) display = new NullDisplay(o.Size.Width, o.Size.Height);
+        else display = window = new RaylibDisplay(o.Size, o.Fullscreen);
+        if (window is not null) input = new RaylibInput();
+
+        var platform = o.Platform == PlatformKind.Development || Environment.GetEnvironmentVariable("QUORVATH_DEV") == "1"
+            ? PlatformKind.Development : PlatformKind.Desktop;
+        var services = new EngineServices(new DeviceInfo(dataFolder, display, platform), display, input, seed) { Content = library };
+        try
+        {
+            var device = services.Device;
+            Log.Info($"Quorvath {device.ApplicationVersion} ({platform}, {(o.Headless ? "headless" : "window")}); data folder {device.DataFolder}; log {fileLog.Path}");
+            Log.Info($"Content: {contentRoot} ({library.Paths.Count} files)");
+            Log.Info(o.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
+            if (o.Fps is { } fps) services.App.TargetFrameRate = fps;
+
+            // The window opens before the scene loads: the scene's components may ask for the screen size.
+            window?.Open("Quorvath");
+            var host = new SceneHost(services, library);
+            services.Input.Script = script;
+            if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
+
+            long ticks;
+            var screenshotFailed = false;
+            if (window is null)
+            {
+                ticks = RunHeadless(host, o.Frames ?? throw new StartupError("--headless needs --frames N.", ExitCodes.Usage));
+            }
+            else
+            {
+                using var renderer = new SceneRenderer(window);
+                var result = WindowLoop.Run(host, window, input!, renderer, o.Frames, o.Screenshot);
+                ticks = result.Ticks;
+                screenshotFailed = result.ScreenshotFailed;
+                Log.Info(result.Stats);
+            }
+
+            host.RunQuit();
+            var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
+            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            services.Web.Dispose();
+            window?.Dispose();
+        }
+    }
+
+    private static long RunHeadless(SceneHost host, int frames)
+    {
+        long ticks = 0;
+        while (ticks < frames && !host.QuitRequested)
+        {
+            host.Tick();
+            ticks++;
+        }
+        return ticks;
+    }
+
+    /// <summary>The data folder (created if needed): --data-dir, else QUORVATH_DATA_DIR, else the XDG data folder.</summary>
+    public static string PrepareDataFolder(string? dataDir)
+    {
+        var folder = DeviceInfo.ResolveDataFolder(dataDir);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupError($"The data folder {folder} cannot be created: {e.Message}");
+        }
+    }
+
+    private static FileLogSink OpenLog(string dataFolder)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupError($"The log file cannot be written in {dataFolder}: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads an input script; its errors name the file and line.</summary>
+    public static InputScript LoadScript(string path)
+    {
+        if (!File.Exists(path)) throw new StartupError($"The input script {path} does not exist.");
+        try
+        {
+            return InputScript.Load(path);
+        }
+        catch (FormatException e)
+        {
+            throw new StartupError(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupError($"The input script {path} cannot be read: {e.Message}");
+        }
+    }
+
+    // A run without --seed still gets a seed, printed in the log, so it can be repeated.
+    private static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(1, long.MaxValue);
+
+    private static string Plural(int n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";
+}

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Quorvath.Desktop.Rendering;
+using Quorvath.Platform;
+using Raylib_cs;
+
+namespace Quorvath.Desktop.Window;
+
+/// <summary>
+/// The window's main loop: the logic ticks that are due at a fixed 60 per second (whatever the drawing
+/// rate), then one drawn frame. With a frame count it stops after exactly that many ticks, so a seeded
+/// run with an input script replays the same in the window as headless.
+/// </summary>
+internal static class WindowLoop
+{
+    public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
+
+    public static Result Run(SceneHost host, RaylibDisplay display, RaylibInput input, SceneRenderer renderer,
+        int? frames, string? screenshot)
+    {
+        var pacer = new FramePacer();
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long ticks = 0;
+        var screenshotFailed = false;
+        var first = true;
+
+        while (!host.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                display.ToggleFullscreen();
+
+            var due = pacer.TicksDue(start - last);
+            last = start;
+            // The first picture shows the scene after its first frame, not before it.
+            if (first) { due = Math.Max(due, 1); first = false; }
+            if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
+
+            input.CaptureEdges();
+            for (var i = 0; i < due && !host.QuitRequested; i++)
+            {
+                host.Tick();
+                ticks++;
+            }
+
+            var finished = frames is { } n && ticks >= n;
+            if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
+            stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (finished) break;
+        }
+        return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));
+    }
+}

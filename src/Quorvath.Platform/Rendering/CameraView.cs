@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Quorvath.Platform.Rendering;
+
+/// <summary>
+/// A camera at its object, looking along the node's forward axis. The first enabled camera in the scene
+/// is the one drawn through; a scene without one is drawn from a default view.
+/// </summary>
+public sealed class CameraView : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 50f;
+    public float Near = 0.1f;
+    public float Far = 500f;
+    /// <summary>The sky: what shows where nothing is drawn.</summary>
+    public Color Background = new(0.50f, 0.66f, 0.85f);
+    /// <summary>Exponential distance fog toward <see cref="Background"/>; 0 turns it off.</summary>
+    public float FogDensity;
+
+    /// <summary>The view to draw this frame: the first enabled camera, or <see cref="RenderCamera.Default"/>.</summary>
+    public static RenderCamera Resolve(SceneHost? host)
+    {
+        var cam = host?.FindComponent<CameraView>();
+        if (cam is null) return RenderCamera.Default;
+        var n = cam.Node;
+        var near = cam.Near > 0 ? cam.Near : RenderCamera.Default.Near;
+        var far = cam.Far > near ? cam.Far : near + 1000f;
+        var fov = cam.FieldOfView is > 1f and < 179f ? cam.FieldOfView : RenderCamera.Default.FieldOfView;
+        return new RenderCamera(n.Position, n.Forward, n.Up, fov, near, far, cam.Background, MathF.Max(0f, cam.FogDensity));
+    }
+}
+
+/// <summary>A resolved view in world space (left-handed: Y up, +Z forward, +X right).</summary>
+public readonly record struct RenderCamera(Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far,
+    Color Background, float FogDensity)
+{
+    /// <summary>Ten metres behind the origin, a little above it, looking at it.</summary>
+    public static readonly RenderCamera Default = new(new Vector3(0, 3, -10), Vector3.Normalize(new Vector3(0, -2, 10)), Vector3.UnitY,
+        50f, 0.1f, 500f, new Color(0.16f, 0.18f, 0.22f), 0f);
+}
