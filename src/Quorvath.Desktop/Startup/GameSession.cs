@@ -49,6 +49,7 @@ public static class GameSession
         if (problems.Count > 0)
             throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
                 details: problems);
+        if (!o.Headless) DisplayProbe.EnsureAvailable();
         Log.AddSink(console);
 
         var sceneName = o.Scene ?? ContentLocator.DefaultScene;
