@@ -17,7 +17,9 @@ internal static unsafe class DisplayProbe
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
             throw new StartupError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. " + Advice);
-        if (string.IsNullOrEmpty(x11)) return; // Wayland only: nothing cheap to ask; let the window library try.
+        // raylib's window library is built for X11 only: a Wayland desktop works through XWayland's DISPLAY.
+        if (string.IsNullOrEmpty(x11))
+            throw new StartupError("No X11 display: WAYLAND_DISPLAY is set but DISPLAY is not, and the game's window needs X11 (XWayland provides it). " + Advice);
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
             throw new StartupError("The X11 client library (libX11.so.6) is missing, so no window can open. Install libx11-6, or use --headless.");
         try

@@ -88,15 +88,19 @@ public class ProgramTests
         Assert.DoesNotMatch(@"\n\s+at ", r.Output);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_refuses_with_a_clear_message_instead_of_crashing()
+    [Theory]
+    [InlineData(null, null, "No display")]
+    [InlineData(null, "wayland-0", "No X11 display")]
+    [InlineData(":31999", null, "Cannot connect to the display ':31999'")]
+    public void Without_a_reachable_display_the_window_refuses_with_a_clear_message_instead_of_crashing(string? x11, string? wayland, string message)
     {
         using var data = Repo.TempFolder();
         var r = ProgramRunner.Run(["--frames", "5", "--data-dir", data.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = x11, ["WAYLAND_DISPLAY"] = wayland });
         Assert.True(r.ExitCode == 1, r.ToString());
-        Assert.Contains("No display", r.Stderr);
+        Assert.Contains(message, r.Stderr);
         Assert.Contains("--headless", r.Stderr);
+        Assert.DoesNotContain("Scene loaded", r.Stdout);
     }
 
     [Theory]
