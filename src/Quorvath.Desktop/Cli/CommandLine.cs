@@ -29,6 +29,13 @@ public static class CommandLine
             Console.Error.WriteLine("quorvath: " + e.Message);
             return e.ExitCode;
         }
+        catch (Exception e)
+        {
+            // The program's own fault, not the input's: say so, with what a bug report needs.
+            Console.Error.WriteLine($"quorvath: internal error: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(e.StackTrace);
+            return ExitCodes.InternalError;
+        }
     }
 
     public static RootCommand Build()

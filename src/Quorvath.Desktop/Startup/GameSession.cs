@@ -104,6 +104,8 @@ public static class GameSession
             var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
             Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
             if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
+            if (o.Screenshot is not null && ticks < o.Frames)
+                throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");
             return ExitCodes.Ok;
         }
         finally
