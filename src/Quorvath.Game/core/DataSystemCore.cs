@@ -1,0 +1,250 @@
+using Quorvath.Platform;
+
+namespace Quorvath.Game;
+
+/// <summary>
+/// The persistent store of all progress: one file, "Saves.sav", holding five typed lists of key/value records,
+/// bound to the device that created it. Every write rewrites the whole file, atomically.
+/// </summary>
+public static class DataSystemCore
+{
+    public const string saveDataName = "Saves.sav";
+
+    private const string UDID = "UDID";
+
+    /// <summary>The in-memory save; null until <see cref="Initialize"/>.</summary>
+    public static GameSaveData? dataCollection { get; private set; }
+
+    public static bool isInitialized { get; private set; }
+
+    /// <summary>Set when a save that could not be read could not be moved aside either: it is never overwritten.</summary>
+    private static string? _writesBlocked;
+    private static bool _blockedReported;
+
+    public static string saveDataPath => Path.Combine(Engine.Device.DataFolder, saveDataName);
+
+    public static void Initialize()
+    {
+        if (isInitialized) return;
+        dataCollection = new GameSaveData();
+        var path = saveDataPath;
+        var data = File.Exists(path) || Directory.Exists(path) ? TryLoad(path) : null;
+        if (_writesBlocked is not null)
+        {
+            // Nothing reaches the disk this run, so there is no file to bind; progress lives in memory.
+            RegisterToDevice();
+            isInitialized = true;
+            return;
+        }
+        if (data is null)
+        {
+            CreateSaveData();
+            RegisterToDevice();
+            data = LoadData();
+        }
+        // The file just written should read back; if even that fails the game runs on what it has in memory.
+        dataCollection = data ?? dataCollection;
+        VerifyDevice();
+        isInitialized = true;
+    }
+
+    // ---- typed lookups and writes ------------------------------------------------------------------------
+
+    public static string? GetString(string key) => Get<StringData, string?>(ref Data.stringData, key, "");
+    public static float GetFloat(string key) => Get(ref Data.floatData, key, 0f);
+    public static int GetInt(string key) => Get(ref Data.intData, key, 0);
+    public static long GetLong(string key) => Get(ref Data.longData, key, 0L);
+    public static bool GetBool(string key) => Get(ref Data.boolData, key, false);
+
+    public static void SetString(string key, string? value) => Set<StringData, string?>(ref Data.stringData, key, value);
+    public static void SetFloat(string key, float value) => Set(ref Data.floatData, key, value);
+    public static void SetInt(string key, int value) => Set(ref Data.intData, key, value);
+    public static void SetLong(string key, long value) => Set(ref Data.longData, key, value);
+    public static void SetBool(string key, bool value) => Set(ref Data.boolData, key, value);
+
+    private static GameSaveData Data => dataCollection ?? throw new InvalidOperationException("DataSystemCore.Initialize must run before the save is used.");
+
+    private static TValue Get<T, TValue>(ref List<T>? list, string key, TValue fallback) where T : class, ISaveRecord<T, TValue>
+    {
+        if (list is { Count: > 0 }) return Find(list, key, out TValue value) ? value : fallback;
+        // The first lookup into an empty list records the key with its default.
+        Put(ref list, key, fallback);
+        SaveData();
+        LogNewEntry<T, TValue>(key, fallback);
+        return fallback;
+    }
+
+    private static void Set<T, TValue>(ref List<T>? list, string key, TValue value) where T : class, ISaveRecord<T, TValue>
+    {
+        var created = Put(ref list, key, value);
+        SaveData();
+        if (created) LogNewEntry<T, TValue>(key, value);
+    }
+
+    /// <summary>The value of the first record with <paramref name="key"/> (ordinal).</summary>
+    internal static bool Find<T, TValue>(List<T>? list, string key, out TValue value) where T : class, ISaveRecord<T, TValue>
+    {
+        if (list is not null)
+        {
+            foreach (var r in list)
+            {
+                if (r is null || !string.Equals(r.Key, key, StringComparison.Ordinal)) continue;
+                value = r.Value;
+                return true;
+            }
+        }
+        value = default!;
+        return false;
+    }
+
+    /// <summary>
+    /// Sets the first record with the key, or appends one; an absent or empty list is replaced by a new one.
+    /// True when a new list was made (the case the log announces).
+    /// </summary>
+    internal static bool Put<T, TValue>(ref List<T>? list, string key, TValue value) where T : class, ISaveRecord<T, TValue>
+    {
+        if (list is not { Count: > 0 })
+        {
+            // Add, not a collection expression: the list must grow to capacity 4 as the file format expects.
+            list = new List<T> { T.Create(key, value) };
+            return true;
+        }
+        foreach (var r in list)
+        {
+            if (r is null || !string.Equals(r.Key, key, StringComparison.Ordinal)) continue;
+            r.Value = value;
+            return false;
+        }
+        list.Add(T.Create(key, value));
+        return false;
+    }
+
+    private static void LogNewEntry<T, TValue>(string key, TValue value) where T : class, ISaveRecord<T, TValue> =>
+        Log.Info("New " + T.ClassName + " Entry: " + key + ": " + T.Text(value));
+
+    // ---- the file ----------------------------------------------------------------------------------------
+
+    /// <summary>Erases every preference entry and writes a file holding an empty save.</summary>
+    public static void CreateSaveData()
+    {
+        Engine.Preferences.DeleteAll();
+        WriteFile(new GameSaveData());
+        Log.Info("Save file created!");
+    }
+
+    public static void RegisterToDevice() => SetString(UDID, Engine.Device.DeviceId);
+
+    public static void VerifyDevice()
+    {
+        if (Engine.Device.Platform == PlatformKind.Development)
+        {
+            // A development machine always takes the save over.
+            RegisterToDevice();
+            SaveData(Data);
+            return;
+        }
+        if (string.Equals(Engine.Device.DeviceId, GetString(UDID), StringComparison.Ordinal)) return;
+        dataCollection = new GameSaveData();
+        RegisterToDevice();
+        SaveData(Data);
+        Log.Info("Device Changed, new save created!");
+    }
+
+    /// <summary>Reads the save file; null (and an error line) when it cannot be read.</summary>
+    public static GameSaveData? LoadData()
+    {
+        try
+        {
+            var data = SaveFileReader.ReadFile(saveDataPath);
+            Log.Info("Game Loaded!");
+            return data;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file {saveDataPath} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public static void SaveData() => SaveData(Data);
+
+    public static void SaveData(GameSaveData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (WriteFile(data)) Log.Info("Game Saved!");
+    }
+
+    private static bool WriteFile(GameSaveData data)
+    {
+        if (_writesBlocked is not null)
+        {
+            if (!_blockedReported) Log.Error("Game not saved: " + _writesBlocked);
+            _blockedReported = true;
+            return false;
+        }
+        try
+        {
+            AtomicFile.Write(saveDataPath, SaveFileWriter.Write(data));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The progress stays in memory and the next write tries again.
+            Log.Error($"Game could not be saved to {saveDataPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    public static byte[] GamedataToByte() => SaveFileWriter.Write(Data);
+
+    /// <summary>Parses save bytes into a new save (not installed). Throws <see cref="InvalidDataException"/> when they are not one.</summary>
+    public static GameSaveData GamedataFromByte(byte[] arrBytes)
+    {
+        ArgumentNullException.ThrowIfNull(arrBytes);
+        return SaveFileReader.Read(arrBytes);
+    }
+
+    public static void DeleteAll()
+    {
+        dataCollection = new GameSaveData();
+        SaveData();
+        Log.Info("Game Data Deleted!");
+    }
+
+    /// <summary>
+    /// Reads an existing save. One that cannot be read is moved aside, never overwritten, and null is returned
+    /// so start-up goes on as on a first launch.
+    /// </summary>
+    private static GameSaveData? TryLoad(string path)
+    {
+        try
+        {
+            var data = SaveFileReader.ReadFile(path);
+            Log.Info("Game Loaded!");
+            return data;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                var aside = AtomicFile.MoveAside(path);
+                Log.Error($"Save file {path} is unreadable ({e.Message}); it was kept as {aside} and a new save is started.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                _writesBlocked = $"{path} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); it is left untouched and nothing is saved this run.";
+                Log.Error(_writesBlocked);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Forgets the open save (tests run many starts in one process).</summary>
+    internal static void ResetForTests()
+    {
+        dataCollection = null;
+        isInitialized = false;
+        _writesBlocked = null;
+        _blockedReported = false;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
+using System.Text;
+
+namespace Quorvath.Game;
+
+/// <summary>
+/// Reads a save through the safe MS-NRBF decoder. Any valid arrangement of the graph is accepted; only the
+/// named members are read. Anything else, including a file too large or lists too long to be a real save,
+/// is reported as <see cref="InvalidDataException"/>, never as a crash or a huge allocation.
+/// </summary>
+internal static class SaveFileReader
+{
+    /// <summary>A real save of tens of thousands of records is well under a megabyte.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Longest backing array accepted for one list (capacity, not count).</summary>
+    public const int MaxListLength = 1 << 22;
+
+    private static readonly PayloadOptions Options = new();
+
+    public static GameSaveData Read(byte[] bytes) => Read(bytes, bytes.Length);
+
+    public static GameSaveData Read(byte[] bytes, int length)
+    {
+        if (length > MaxFileBytes) throw new InvalidDataException($"the file is {length} bytes, more than a save can be ({MaxFileBytes})");
+        try
+        {
+            using var stream = new MemoryStream(bytes, 0, length, writable: false);
+            var top = NrbfDecoder.Decode(stream, Options, leaveOpen: false);
+            if (top is not ClassRecord root || root.TypeName.FullName != nameof(GameSaveData))
+                throw new InvalidDataException("it does not hold a GameSaveData (its root is " + Describe(top) + ")");
+            var data = new GameSaveData
+            {
+                stringData = ReadList<StringData, string?>(root, nameof(GameSaveData.stringData), static (r, m) => r.GetString(m)),
+                floatData = ReadList<FloatData, float>(root, nameof(GameSaveData.floatData), static (r, m) => r.GetSingle(m)),
+                intData = ReadList<IntData, int>(root, nameof(GameSaveData.intData), static (r, m) => r.GetInt32(m)),
+                longData = ReadList<LongData, long>(root, nameof(GameSaveData.longData), static (r, m) => r.GetInt64(m)),
+                boolData = ReadList<BoolData, bool>(root, nameof(GameSaveData.boolData), static (r, m) => r.GetBoolean(m)),
+            };
+            return data;
+        }
+        catch (Exception e) when (IsDecodeFailure(e))
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    /// <summary>Reads at most one byte past the limit, so a huge file is refused without loading it.</summary>
+    public static GameSaveData ReadFile(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var declared = fs.Length;
+        if (declared > MaxFileBytes) throw new InvalidDataException($"the file is {declared} bytes, more than a save can be ({MaxFileBytes})");
+        var buffer = new byte[declared + 1];
+        var total = 0;
+        int n;
+        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        if (total > declared) throw new InvalidDataException("the file grew while it was read");
+        return Read(buffer, total);
+    }
+
+    private static List<T>? ReadList<T, TValue>(ClassRecord root, string member, Func<ClassRecord, string, TValue> readValue)
+        where T : class, ISaveRecord<T, TValue>
+    {
+        // A member the writer left out reads like a null list.
+        if (!root.HasMember(member)) return null;
+        var list = root.GetClassRecord(member);
+        if (list is null) return null;
+
+        var size = list.GetInt32("_size");
+        var items = list.GetArrayRecord("_items");
+        if (items is null)
+        {
+            if (size != 0) throw new InvalidDataException($"{member} holds {size} records but no array");
+            return new List<T>();
+        }
+        if (items is not SZArrayRecord<SerializationRecord> array)
+            throw new InvalidDataException($"{member}._items is not an array of records");
+        var length = array.Length;
+        if (length > MaxListLength) throw new InvalidDataException($"{member} has room for {length} records, more than a save can hold");
+        if (size < 0 || size > length) throw new InvalidDataException($"{member} claims {size} records in an array of {length}");
+
+        var slots = array.GetArray(allowNulls: true);
+        // The list keeps the file's capacity, so a rewrite gives back the same shape.
+        var result = new List<T>(length);
+        for (var i = 0; i < size; i++)
+        {
+            // An empty slot inside the list holds no record at all; there is nothing to keep.
+            if (slots[i] is not { } slot) continue;
+            if (slot is not ClassRecord record || record.TypeName.FullName != T.ClassName)
+                throw new InvalidDataException($"{member}[{i}] is {Describe(slot)}, not a {T.ClassName}");
+            result.Add(T.Create(record.GetString("key"), readValue(record, "value")));
+        }
+        return result;
+    }
+
+    private static string Describe(SerializationRecord? r) => r switch
+    {
+        null => "null",
+        ClassRecord c => "a " + c.TypeName.FullName,
+        _ => "a " + r.RecordType + " record",
+    };
+
+    /// <summary>What the decoder and the member getters throw on a malformed, truncated or foreign stream.</summary>
+    private static bool IsDecodeFailure(Exception e) =>
+        e is SerializationException or EndOfStreamException or NotSupportedException or InvalidCastException
+            or InvalidOperationException or KeyNotFoundException or ArgumentException or FormatException
+            or OverflowException or DecoderFallbackException or IOException;
+}
