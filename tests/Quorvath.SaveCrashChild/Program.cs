@@ -36,7 +36,9 @@ public static class CrashSave
     public const string PayloadKey = "Payload";
     public const int Fillers = 3000;
 
-    public static string Payload(long generation) => new string((char)('a' + generation % 26), (int)(generation % 4000)) + "#" + generation;
+    // Up to a few megabytes, so a write takes long enough for a kill to land inside it; the length changes
+    // with each generation, so a torn file cannot pass for a whole one.
+    public static string Payload(long generation) => new string((char)('a' + generation % 26), (int)(generation % 7) * 400_000) + "#" + generation;
 
     public static void Fill()
     {

@@ -37,6 +37,8 @@ internal sealed class GameFrameBed : IDisposable
 
     private void Start()
     {
+        AssertNoFaults();
+        _scene = null;
         ResetGameStatics();
         Services = new EngineServices(new DeviceInfo(Folder, Display, Platform), Display);
         Engine.Install(Services);
@@ -50,12 +52,26 @@ internal sealed class GameFrameBed : IDisposable
         TotalGameTime.ResetForTests();
     }
 
+    /// <summary>A scene host over these services (faults are checked by <see cref="AssertNoFaults"/>).</summary>
+    public SceneHost Scene => _scene ??= new SceneHost(Services, Scenes);
+
+    /// <summary>Scenes the host can load by name.</summary>
+    public CodeScenes Scenes { get; } = new();
+    private SceneHost? _scene;
+
+    public void AssertNoFaults()
+    {
+        if (_scene is null) return;
+        Assert.True(_scene.Faults.Count == 0, "Engine caught exceptions:\n" + string.Join("\n", _scene.Faults.Select(f => f + "\n" + f.Exception)));
+    }
+
     public string[] AsideFiles() => Directory.GetFiles(Folder, DataSystemCore.saveDataName + ".unreadable-*");
 
     public GameSaveData ReadSave() => SaveFileReader.ReadFile(SavePath);
 
     public void Dispose()
     {
+        AssertNoFaults();
         Log.Dispose();
         ResetGameStatics();
         Engine.Uninstall();
