@@ -21,25 +21,29 @@ internal sealed class SaveFileWriter
     private byte[] _buffer;
     private int _length;
     private int _nextId;
-    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<(object Item, int Id)> _pending = new();
+    private readonly Dictionary<object, int> _ids;
+    private readonly Queue<(object Item, int Id)> _pending;
     private readonly Dictionary<Type, int> _classMetadata = new();
     private object? _previous;
     private int _previousId;
 
-    private SaveFileWriter(int capacity) => _buffer = new byte[Math.Max(capacity, 256)];
+    private SaveFileWriter(int records)
+    {
+        _buffer = new byte[512 + 48 * records];
+        // Each record brings itself and a key (and perhaps a string value) into the id table.
+        _ids = new Dictionary<object, int>(3 * records + 8, ReferenceEqualityComparer.Instance);
+        _pending = new Queue<(object, int)>(records + 10);
+    }
 
     public static byte[] Write(GameSaveData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var w = new SaveFileWriter(EstimateSize(data));
+        var records = (data.stringData?.Count ?? 0) + (data.floatData?.Count ?? 0) + (data.intData?.Count ?? 0) +
+                      (data.longData?.Count ?? 0) + (data.boolData?.Count ?? 0);
+        var w = new SaveFileWriter(records);
         w.WriteGraph(data);
         return w._buffer.AsSpan(0, w._length).ToArray();
     }
-
-    private static int EstimateSize(GameSaveData d) =>
-        512 + 48 * ((d.stringData?.Count ?? 0) + (d.floatData?.Count ?? 0) + (d.intData?.Count ?? 0) +
-                    (d.longData?.Count ?? 0) + (d.boolData?.Count ?? 0));
 
     private void WriteGraph(GameSaveData data)
     {
