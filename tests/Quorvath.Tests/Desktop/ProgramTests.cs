@@ -35,6 +35,22 @@ public class ProgramTests
     }
 
     [Fact]
+    public void The_save_verbs_edit_the_save_the_game_made_and_refuse_a_damaged_one()
+    {
+        using var data = Repo.TempFolder();
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2").ExitCode);
+        var set = Run(data, "save", "set", "Currency", "long", "1500");
+        Assert.True(set.ExitCode == 0, set.ToString());
+        Assert.Equal("1500", Run(data, "save", "get", "Currency", "long").Stdout.Trim());
+        Assert.Contains("\"DeruIs Available\" = true", Run(data, "save", "dump").Stdout);
+
+        File.WriteAllBytes(Path.Combine(data.Path, "Saves.sav"), [0, 1, 2, 3]);
+        var damaged = Run(data, "save", "dump");
+        Assert.Equal(1, damaged.ExitCode);
+        Assert.Single(damaged.Stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
     public void An_input_script_with_a_seed_replays_exactly_and_both_change_the_outcome()
     {
         using var data = Repo.TempFolder();
