@@ -25,7 +25,7 @@ public class WindowTests
 
     private static (Color Sky, Color Ground) AuthoredColours()
     {
-        var scene = ContentLibrary.Open(Repo.Content).FindScene("Proving Ground");
+        var scene = ContentLibrary.Open(Repo.Content, typeof(Quorvath.Game.GameInit).Assembly).FindScene("Proving Ground");
         Assert.NotNull(scene);
         var sky = scene.GetComponentInChildren<CameraView>(includeInactive: true)!.Background;
         var ground = scene.FindChild("Ground")!.GetComponent<ShapeRenderer>()!.Color;
