@@ -17,7 +17,13 @@ public static class Synthesizer
         var plan = clip.Plan;
         var buffer = new float[Math.Max(1, (int)MathF.Ceiling(plan.RenderLength * rate))];
         for (var i = 0; i < plan.Events.Count; i++)
-            RenderEvent(buffer, rate, plan.Events[i], (ulong)(uint)clip.Seed, i);
+        {
+            var ev = plan.Events[i];
+            // A sound held through a whole loop is a drone: its oscillators and filters run one pass to warm up,
+            // so the kept pass ends in the state it starts in and the loop point does not click.
+            var drone = clip.Seamless && plan.LoopLength > 0 && ev.Start <= 0 && ev.Gate >= plan.LoopLength - 1e-4f;
+            RenderEvent(buffer, rate, ev, (ulong)(uint)clip.Seed, i, drone ? 2 : 1);
+        }
 
         var gain = MathF.Max(0f, clip.Gain);
         if (gain != 1f) for (var i = 0; i < buffer.Length; i++) buffer[i] *= gain;
@@ -61,7 +67,7 @@ public static class Synthesizer
         return (float)Math.Sqrt(sum / samples.Length);
     }
 
-    private static void RenderEvent(float[] buffer, int rate, in SynthEvent ev, ulong seed, int index)
+    private static void RenderEvent(float[] buffer, int rate, in SynthEvent ev, ulong seed, int index, int passes)
     {
         var voice = ev.Voice;
         var env = voice.Envelope ?? new Envelope();
@@ -89,8 +95,9 @@ public static class Synthesizer
         float inc = 0, inc2 = 0, lpCoef = 0;
         if (rng is not null) held = rng.Range(-1f, 1f);
 
-        for (var i = 0; i < count; i++)
+        for (var n = 0; n < count * passes; n++)
         {
+            var i = n % count;
             var t = i / (float)rate;
             if (i % ControlBlock == 0)
             {
@@ -141,7 +148,7 @@ public static class Synthesizer
                 x -= hpState;
             }
             if (drive > 0) x = MathF.Tanh(x * drive) * driveNorm;
-            buffer[start + i] += x * ev.Volume * Level(env, t, ev.Gate);
+            if (n >= count * (passes - 1)) buffer[start + i] += x * ev.Volume * Level(env, t, ev.Gate);
         }
     }
 

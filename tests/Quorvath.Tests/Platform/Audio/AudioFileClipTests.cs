@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using Quorvath.Platform;
 using Quorvath.Platform.Audio;
+using Quorvath.Platform.Content;
 
 namespace Quorvath.Tests.Platform.Audio;
 
@@ -120,5 +122,24 @@ public sealed class AudioFileClipTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => AudioFileClip.Load(path, name));
         Assert.Contains(reason, e.Message);
         Assert.Contains(name, e.Message);
+    }
+
+    [Fact]
+    public void Sound_files_dropped_into_content_are_clips_by_resource_path()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "Sfx"));
+        Write("Sfx/roar.wav", WavWriter.Encode(new float[8000], 8000));
+        Write("Sfx/broken.ogg", "OggS but not really"u8.ToArray());
+        File.WriteAllText(Path.Combine(_dir, "Sfx/Roar.yaml"), "name: Roar\ncomponents:\n  AudioChannel: { clip: Sfx/roar, volume: 0.5 }\n");
+        File.WriteAllText(Path.Combine(_dir, "Sfx/Broken.yaml"), "name: Broken\ncomponents:\n  AudioChannel: { clip: Sfx/broken }\n");
+
+        var lib = ContentLibrary.Open(_dir);
+        var channel = lib.Load<AudioChannel>("Sfx/Roar")!;
+        var clip = Assert.IsType<AudioFileClip>(channel.Clip);
+        Assert.Equal(1f, clip.Length, 4);
+        Assert.Same(clip, lib.LoadAsset("Sfx/roar", typeof(AudioClip)));
+
+        Assert.Null(lib.LoadObject("Sfx/Broken"));
+        Assert.Contains(lib.Errors, e => e.ToString().Contains("broken.ogg") && e.ToString().Contains("cut short"));
     }
 }

@@ -116,6 +116,20 @@ public class SynthesizerTests
     }
 
     [Fact]
+    public void A_filtered_drone_in_a_seamless_loop_joins_without_a_jump()
+    {
+        var clip = Tone(Waveform.Saw, 50, 1f, l => l.LowPass = 500);
+        clip.Seamless = true;
+        var s = clip.Render();
+        Assert.Equal(Rate, s.Length);
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"seam {MathF.Abs(s[0] - s[^1])}, largest step {largestStep}");
+        // The warm-up pass leaves nothing of its own behind: the held tone is as loud at the start as later on.
+        Assert.Equal(Synthesizer.Rms(s.AsSpan(0, Rate / 10)), Synthesizer.Rms(s.AsSpan(Rate / 2, Rate / 10)), 2);
+    }
+
+    [Fact]
     public void An_echo_lengthens_the_clip_and_repeats_the_sound_after_it()
     {
         var dry = Song("C4 . . .");
