@@ -359,3 +359,54 @@ public class EffectEmitterTests
         Assert.Contains(problems, p => p.Contains("SizeOverLifetime") && p.Contains("order"));
     }
 }
+
+public class EffectContentTests
+{
+    [Fact]
+    public void An_aura_with_a_trail_is_authored_in_content_and_runs_when_spawned()
+    {
+        var lib = Quorvath.Platform.Content.ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["Effects/Aura"] = """
+                name: Aura
+                components:
+                  EffectEmitter:
+                    duration: 1.5
+                    looping: false
+                    startLifetime: [0.4, 0.8]
+                    startSpeed: [1, 2]
+                    startSize: 0.3
+                    startColor: "#FFCC33"
+                    shape: Sphere
+                    shapeRadius: 0.6
+                    rateOverTime: 40
+                    bursts: [ { time: 0, count: 12 } ]
+                    sizeOverLifetime: [ { time: 0, value: 1 }, { time: 1, value: 0 } ]
+                    colorOverLifetime: [ { time: 0, color: "#FFFFFF" }, { time: 1, color: "#FF000000" } ]
+                    simulationSpace: World
+                    inheritVelocity: { enabled: true, mode: Initial, multiplier: 0.5 }
+                    blend: Alpha
+                children:
+                  - name: Streak
+                    components:
+                      TrailEmitter: { lifetime: 0.3, startWidth: 0.2, startColor: "#66CCFF", maxPoints: 16 }
+                """,
+        });
+        var template = lib.LoadObject("Effects/Aura");
+        Assert.Empty(lib.Errors);
+        var e = template!.GetComponent<EffectEmitter>()!;
+        Assert.Equal((1.5f, false, EmitterShape.Sphere, SimulationSpace.World, EffectBlend.Alpha), (e.Duration, e.Looping, e.Shape, e.SimulationSpace, e.Blend));
+        Assert.Equal(new Vector2(0.3f, 0.3f), e.StartSize);
+        Assert.Equal(12, e.Bursts[0].Count);
+        Assert.Equal(InheritVelocityMode.Initial, e.InheritVelocity.Mode);
+        Assert.Empty(e.ValidateContent());
+
+        using var t = new TestHost();
+        var copy = t.Scene.Spawn(template);
+        t.RunFrames(1);
+        Assert.InRange(copy.GetComponent<EffectEmitter>()!.ParticleCount, 12, 14);
+        copy.Node.Position = new Vector3(1, 0, 0);
+        t.RunFrames(1);
+        Assert.Equal(2, copy.FindChild("Streak")!.GetComponent<TrailEmitter>()!.PointCount);
+    }
+}
