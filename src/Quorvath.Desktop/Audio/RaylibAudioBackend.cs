@@ -30,6 +30,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return new NullAudioBackend();
     }
 
+    /// <summary>The program's sound: the device when there is one, and the content's music rendering meanwhile.</summary>
+    public static IAudioBackend Start(Quorvath.Platform.Content.ContentLibrary content)
+    {
+        var audio = Create();
+        (audio as RaylibAudioBackend)?.PrepareInBackground(content.LoadAll<AudioClip>("Music"));
+        return audio;
+    }
+
     public bool HasOutput => true;
 
     /// <summary>Renders these clips on a worker thread now, so their first play does not stall a frame.</summary>
