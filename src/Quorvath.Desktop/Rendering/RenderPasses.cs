@@ -7,5 +7,7 @@ public static class RenderPasses
     [
         new ShapePass(),
         new TextLabelPass(),
+        new ParticlePass(),
+        new TrailPass(),
     ];
 }

@@ -81,6 +81,7 @@ public static class GameSession
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
+            if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             services.Input.Script = script;
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
@@ -111,6 +112,7 @@ public static class GameSession
         finally
         {
             services.Web.Dispose();
+            services.Audio.Dispose();
             window?.Dispose();
         }
     }

@@ -86,8 +86,13 @@ public sealed class ContentLibrary : ISceneSource
 
     public Asset? LoadAsset(string path, Type? expected = null)
     {
-        if (!_paths.Contains(path)) { ReportMissing(path); return null; }
-        if (!_assets.TryGetValue(path, out var asset))
+        Asset? asset;
+        if (!_paths.Contains(path))
+        {
+            asset = LoadSoundFile(path, out var problem);
+            if (asset is null) { if (problem is not null) Log.Error("Content: " + problem); else ReportMissing(path); return null; }
+        }
+        else if (!_assets.TryGetValue(path, out asset))
         {
             asset = BuildAssetFile(path);
         }
@@ -394,6 +399,27 @@ public sealed class ContentLibrary : ISceneSource
         return asset;
     }
 
+    private static readonly string[] SoundExtensions = [".wav", ".ogg"];
+
+    /// <summary>A WAV or OGG file dropped into the content folder, as a clip; null (with a problem when it is broken) otherwise.</summary>
+    private Asset? LoadSoundFile(string path, out string? problem)
+    {
+        problem = null;
+        if (_assets.TryGetValue(path, out var cached)) return cached;
+        try
+        {
+            var file = _source.FindFile(path, SoundExtensions);
+            if (file is null) return null;
+            return _assets[path] = Audio.AudioFileClip.Load(file, path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = e.Message;
+            _assets[path] = null;
+            return null;
+        }
+    }
+
     private void ResolveReferences(List<PendingReference> pending, SceneObject? fileRoot, ValueReader reader)
     {
         foreach (var r in pending)
@@ -412,7 +438,13 @@ public sealed class ContentLibrary : ISceneSource
         if (typeof(Asset).IsAssignableFrom(r.Type))
         {
             if (inFile) { problem = $"'{path}' is a path inside this file, but {r.Type.Name} is an asset: write its resource path"; return null; }
-            if (!_paths.Contains(path)) { problem = $"there is no content file '{path}'"; return null; }
+            if (!_paths.Contains(path))
+            {
+                var sound = LoadSoundFile(path, out problem);
+                if (sound is null) { problem ??= $"there is no content file '{path}'"; return null; }
+                if (!r.Type.IsInstanceOfType(sound)) { problem = $"'{path}' is a sound file, not a {r.Type.Name}"; return null; }
+                return sound;
+            }
             var a = LoadAsset(path);
             if (a is null) { problem = $"'{path}' could not be loaded (see its own errors)"; return null; }
             if (!r.Type.IsInstanceOfType(a)) { problem = $"'{path}' is a {a.GetType().Name}, not a {r.Type.Name}"; return null; }

@@ -33,6 +33,8 @@ public sealed class EngineServices
     public WebRequest Web { get; set; }
     public AdService Ads { get; }
     public Content.ContentLibrary? Content { get; set; }
+    /// <summary>Sound output; silent unless the program installs a device back end.</summary>
+    public Audio.IAudioBackend Audio { get; set; } = new Audio.NullAudioBackend();
 }
 
 /// <summary>
@@ -70,5 +72,6 @@ public static class Engine
     public static InputDevice Input => Services.Input;
     public static WebRequest Web => Services.Web;
     public static AdService Ads => Services.Ads;
+    public static Audio.IAudioBackend Audio => Services.Audio;
     public static Content.ContentLibrary Content => Services.Content ?? throw new InvalidOperationException("No content library is loaded.");
 }

@@ -22,6 +22,9 @@ public sealed partial class SceneHost
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingRemoval = new();
     private readonly List<EngineSystem> _systems = new();
+    // Phases run over this snapshot: a hook that creates a system (the first effect spawned by a trigger event)
+    // replaces it instead of changing a list that is being walked.
+    private EngineSystem[] _systemOrder = [];
     private readonly List<EngineFault> _faults = new();
     private readonly ISceneSource? _scenes;
     private string? _pendingScene;
@@ -65,7 +68,7 @@ public sealed partial class SceneHost
     {
         Clock.BeginFrame(unscaledSeconds);
         Services.Input.Update(Clock.FrameCount);
-        foreach (var s in _systems) Guard(s, nameof(EngineSystem.FrameBegin), static s => s.FrameBegin());
+        foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.FrameBegin), static s => s.FrameBegin());
 
         Clock.PhysicsAccumulator += Clock.FrameDeltaTime;
         var steps = 0;
@@ -77,7 +80,7 @@ public sealed partial class SceneHost
         }
 
         RunPendingStarts();
-        foreach (var s in _systems) Guard(s, nameof(EngineSystem.BeforeFrame), static s => s.BeforeFrame());
+        foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.BeforeFrame), static s => s.BeforeFrame());
 
         var n = _frame.Count;
         for (var i = 0; i < n; i++)
@@ -86,7 +89,7 @@ public sealed partial class SceneHost
             if (c is null || !c.Activated) continue;
             try { c.CallFrame(); } catch (Exception e) { Fault(c, "OnFrame", e); }
         }
-        foreach (var s in _systems) Guard(s, nameof(EngineSystem.AfterFrame), static s => s.AfterFrame());
+        foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.AfterFrame), static s => s.AfterFrame());
 
         n = _late.Count;
         for (var i = 0; i < n; i++)
@@ -95,10 +98,10 @@ public sealed partial class SceneHost
             if (c is null || !c.Activated) continue;
             try { c.CallLateFrame(); } catch (Exception e) { Fault(c, "OnLateFrame", e); }
         }
-        foreach (var s in _systems) Guard(s, nameof(EngineSystem.AfterLateFrame), static s => s.AfterLateFrame());
+        foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.AfterLateFrame), static s => s.AfterLateFrame());
 
         EndOfFrame();
-        foreach (var s in _systems) Guard(s, nameof(EngineSystem.FrameEnd), static s => s.FrameEnd());
+        foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.FrameEnd), static s => s.FrameEnd());
         if (Services.App.QuitRequested && !_quitDone) RunQuit();
     }
 
@@ -115,7 +118,7 @@ public sealed partial class SceneHost
                 try { c.CallPhysicsStep(); } catch (Exception e) { Fault(c, "OnPhysicsStep", e); }
             }
             var step = Clock.FixedDeltaTime;
-            foreach (var s in _systems)
+            foreach (var s in _systemOrder)
             {
                 try { s.PhysicsStep(step); } catch (Exception e) { SystemFault(s, nameof(EngineSystem.PhysicsStep), e); }
             }
@@ -176,6 +179,7 @@ public sealed partial class SceneHost
         created.Host = this;
         var at = _systems.FindIndex(s => s.Order > created.Order);
         if (at < 0) _systems.Add(created); else _systems.Insert(at, created);
+        _systemOrder = _systems.ToArray();
         return created;
     }
 
@@ -223,7 +227,7 @@ public sealed partial class SceneHost
             Register(r);
         }
         foreach (var r in newRoots) RefreshActivity(r);
-        foreach (var s in _systems) Guard(s, nameof(EngineSystem.SceneLoaded), s => s.SceneLoaded(name));
+        foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.SceneLoaded), s => s.SceneLoaded(name));
         Log.Info($"Scene loaded: {name}");
         SceneLoaded?.Invoke(name);
         return true;

@@ -120,7 +120,9 @@ public class ProgramTests
     }
 
     [Theory]
-    [InlineData("--headless --frames 2 --scene Nowhere", "There is no scene 'Nowhere'. Scenes: Proving Ground")]
+    // The list of scenes grows; the message names them and the first scene is among them.
+    [InlineData("--headless --frames 2 --scene Nowhere", "There is no scene 'Nowhere'. Scenes: ")]
+    [InlineData("--headless --frames 2 --scene Nowhere", "Proving Ground")]
     [InlineData("--headless --frames 2 --input /nonexistent/script.txt", "does not exist")]
     [InlineData("--headless --frames 2 --content /nonexistent/content", "does not exist")]
     public void Bad_input_ends_with_one_readable_line_and_exit_code_1(string args, string message)

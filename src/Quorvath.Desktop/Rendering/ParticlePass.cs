@@ -1,0 +1,79 @@
+using System.Numerics;
+using Quorvath.Platform.Effects;
+using Raylib_cs;
+
+namespace Quorvath.Desktop.Rendering;
+
+/// <summary>
+/// Every live particle as a soft round billboard facing the camera: alpha-blended emitters first (farthest
+/// first), then additive ones, which need no order. Particles test against the depth of the world but do not
+/// write it, so they never hide one another.
+/// </summary>
+internal sealed class ParticlePass : RenderPass
+{
+    private readonly List<(float Distance, EffectEmitter Emitter)> _blended = new();
+    private Texture2D _dot;
+    private bool _loaded;
+
+    public override int Order => RenderOrder.Effects;
+
+    public override void Load(RenderResources resources)
+    {
+        var image = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        _loaded = true;
+    }
+
+    public override void Draw3D(RenderFrame frame)
+    {
+        var system = frame.Scene.FindSystem<EffectSystem>();
+        if (system is null || system.Emitters.Count == 0) return;
+        var camera = frame.Camera;
+        var right = Vector3.Normalize(Vector3.Cross(camera.Up, camera.Forward));
+        var up = Vector3.Cross(camera.Forward, right);
+
+        _blended.Clear();
+        foreach (var e in system.Emitters)
+            if (e.ParticleCount > 0 && e.Blend == EffectBlend.Alpha)
+                _blended.Add((Vector3.DistanceSquared(e.Node.Position, camera.Position), e));
+        _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+
+        EffectDrawing.Begin();
+        EffectDrawing.SetBlend(EffectBlend.Alpha);
+        foreach (var (_, e) in _blended) DrawEmitter(e, right, up);
+        EffectDrawing.SetBlend(EffectBlend.Additive);
+        foreach (var e in system.Emitters)
+            if (e.ParticleCount > 0 && e.Blend == EffectBlend.Additive) DrawEmitter(e, right, up);
+        EffectDrawing.End();
+    }
+
+    private void DrawEmitter(EffectEmitter e, Vector3 right, Vector3 up)
+    {
+        Rlgl.SetTexture(_dot.Id);
+        foreach (ref readonly var p in e.Particles)
+        {
+            if (p.Size <= 0f || p.Color.A <= 0f) continue;
+            var half = p.Size * 0.5f;
+            var r = right * half;
+            var u = up * half;
+            var (cr, cg, cb, ca) = p.Color.ToBytes();
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            EffectDrawing.Vertex(p.WorldPosition - r + u, 0, 0);
+            EffectDrawing.Vertex(p.WorldPosition - r - u, 0, 1);
+            EffectDrawing.Vertex(p.WorldPosition + r - u, 1, 1);
+            EffectDrawing.Vertex(p.WorldPosition + r + u, 1, 0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    public override void Dispose()
+    {
+        if (_loaded) Raylib.UnloadTexture(_dot);
+        _loaded = false;
+    }
+}
