@@ -56,9 +56,14 @@ public sealed class FigureShapes
         // Hips, waist, chest: flattened so the body has a front and sides.
         var pelvis = (int)Bone.Pelvis;
         Shapes.Add(FigureShape.Ellipsoid(At(Bone.Pelvis, new(0, 0.02f, 0)), new Vector3(0.165f, 0.11f, 0.115f) * bulk, _orient[pelvis], _colors[pelvis]));
-        Shapes.Add(FigureShape.Capsule(_joints[(int)Bone.Spine], Tip(Bone.Spine), _radii[(int)Bone.Spine] * bulk, _colors[(int)Bone.Spine]));
+        var spine = (int)Bone.Spine;
+        var waist = _radii[spine] / Skeleton.DefaultRadius(Bone.Spine) * bulk;
+        Shapes.Add(FigureShape.Ellipsoid(At(Bone.Spine, new(0, 0.12f, 0)), new Vector3(0.13f, 0.15f, 0.09f) * waist, _orient[spine], _colors[spine]));
         var chest = (int)Bone.Chest;
-        Shapes.Add(FigureShape.Ellipsoid(At(Bone.Chest, new(0, 0.13f, 0)), new Vector3(0.2f, 0.17f, 0.12f) * bulk, _orient[chest], _colors[chest]));
+        Shapes.Add(FigureShape.Ellipsoid(At(Bone.Chest, new(0, 0.12f, -0.01f)), new Vector3(0.17f, 0.155f, 0.105f) * bulk, _orient[chest], _colors[chest]));
+        // A bar from shoulder to shoulder gives the torso its breadth without a rounded front.
+        Shapes.Add(FigureShape.Capsule(_joints[(int)Bone.UpperArmL] + Vector3.Transform(new Vector3(0.04f, 0.01f, 0), _orient[chest]),
+            _joints[(int)Bone.UpperArmR] + Vector3.Transform(new Vector3(-0.04f, 0.01f, 0), _orient[chest]), 0.07f * bulk, _colors[chest]));
         Shapes.Add(FigureShape.Capsule(Tip(Bone.Chest) - Vector3.Transform(new Vector3(0, 0.04f, 0), _orient[chest]), _joints[(int)Bone.Head], 0.045f * bulk, figure.Skin));
 
         // Head with eyes, so the facing reads at a glance.
@@ -75,7 +80,7 @@ public sealed class FigureShapes
         {
             var i = (int)b;
             if (b is Bone.HandL or Bone.HandR)
-                Shapes.Add(FigureShape.Ellipsoid(At(b, new(0, -0.045f, 0)), new Vector3(0.045f, 0.06f, 0.035f) * bulk * (_radii[i] / Skeleton.DefaultRadius(b)), _orient[i], _colors[i]));
+                Shapes.Add(FigureShape.Ellipsoid(At(b, new(0, -0.045f, 0)), new Vector3(0.05f, 0.058f, 0.045f) * bulk * (_radii[i] / Skeleton.DefaultRadius(b)), _orient[i], _colors[i]));
             else
                 Shapes.Add(FigureShape.Capsule(At(b, new(0, -0.015f, -0.03f)), Tip(b), _radii[i] * bulk, _colors[i]));
         }
@@ -148,12 +153,15 @@ public sealed class FigureShapes
                 var head = _orient[(int)Bone.Head];
                 var centre = HeadCentre(headScale);
                 var r = 0.1f * headScale;
+                // A cap over the crown and the back, so the spikes grow out of hair rather than skin.
+                Shapes.Add(FigureShape.Ellipsoid(centre + Vector3.Transform(new Vector3(0, 0.035f, -0.025f) * headScale, head),
+                    new Vector3(0.11f, 0.11f, 0.115f) * headScale, head, a.Color));
                 for (var i = 0; i < count; i++)
                 {
                     // Fan from one side over the crown to the other, each spike leaning back a little.
                     var u = count == 1 ? 0.5f : i / (float)(count - 1);
-                    var roll = (u - 0.5f) * 120f;
-                    var pitch = -25f - 15f * MathF.Abs(u - 0.5f) * 2f + (i % 2 == 0 ? 0f : -12f);
+                    var roll = (u - 0.5f) * 140f;
+                    var pitch = -12f - 18f * MathF.Abs(u - 0.5f) * 2f + (i % 2 == 0 ? 0f : -22f);
                     var dir = Vector3.Transform(Vector3.UnitY, head * turn * Rotations.FromEuler(pitch, 0, roll));
                     var baseAt = centre + dir * r * 0.75f;
                     Shapes.Add(FigureShape.Frustum(baseAt, baseAt + dir * size, 0.045f * headScale, 0.004f, a.Color));
