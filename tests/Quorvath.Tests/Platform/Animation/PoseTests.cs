@@ -110,7 +110,7 @@ public class PoseTests
         Assert.Contains(body, s => s.Color == figure.Torso && s.A.Y > 1.2f);
         Assert.Contains(body, s => s.Color == Color.Yellow && s.A.X > 0.15f && s.A.Y < 1f);
 
-        var spikes = shapes.Where(s => s.Color == Color.Blue).ToList();
+        var spikes = shapes.Where(s => s.Color == Color.Blue && s.Kind == ShapeKind.Frustum).ToList();
         Assert.Equal(5, spikes.Count);
         Assert.All(spikes, s => Assert.True(s.B.Y > 1.75f, "spikes rise above the head"));
         var tail = shapes.Where(s => s.Color == Color.Green).ToList();
