@@ -29,10 +29,10 @@ public sealed class AnimationClip : Asset
     public override IEnumerable<string> Validate()
     {
         if (!(Length > 0)) yield return "length must be more than 0 seconds";
-        foreach (var p in Check("poses", Poses.Select(k => k?.T))) yield return p;
-        foreach (var p in Check("scale", Scale.Select(k => k?.T))) yield return p;
-        foreach (var p in Check("alpha", Alpha.Select(k => k?.T))) yield return p;
-        foreach (var p in Check("offset", Offset.Select(k => k?.T))) yield return p;
+        foreach (var p in Check("poses", (Poses ?? []).Select(k => k?.T))) yield return p;
+        foreach (var p in Check("scale", (Scale ?? []).Select(k => k?.T))) yield return p;
+        foreach (var p in Check("alpha", (Alpha ?? []).Select(k => k?.T))) yield return p;
+        foreach (var p in Check("offset", (Offset ?? []).Select(k => k?.T))) yield return p;
     }
 
     private static IEnumerable<string> Check(string list, IEnumerable<float?> times)
@@ -105,7 +105,7 @@ internal sealed class BakedClip
     public static BakedClip Build(AnimationClip clip)
     {
         var b = new BakedClip();
-        var poses = clip.Poses.Where(k => k is not null).OrderBy(k => k.T).ToArray();
+        var poses = (clip.Poses ?? []).Where(k => k is not null).OrderBy(k => k.T).ToArray();
         b.PoseTimes = poses.Select(k => k.T).ToArray();
         b.PoseEases = poses.Select(k => k.Ease).ToArray();
         b.PoseOffsets = poses.Select(k => k.Offset).ToArray();
@@ -117,14 +117,14 @@ internal sealed class BakedClip
         }).ToArray();
         b.Scale = Curve(clip.Scale);
         b.Alpha = Curve(clip.Alpha);
-        var offsets = clip.Offset.Where(k => k is not null).OrderBy(k => k.T).ToArray();
+        var offsets = (clip.Offset ?? []).Where(k => k is not null).OrderBy(k => k.T).ToArray();
         b.Offset = (offsets.Select(k => k.T).ToArray(), offsets.Select(k => k.V).ToArray(), offsets.Select(k => k.Ease).ToArray());
         return b;
     }
 
-    private static (float[], float[], Ease[]) Curve(List<CurveKey> keys)
+    private static (float[], float[], Ease[]) Curve(List<CurveKey>? keys)
     {
-        var sorted = keys.Where(k => k is not null).OrderBy(k => k.T).ToArray();
+        var sorted = (keys ?? []).Where(k => k is not null).OrderBy(k => k.T).ToArray();
         return (sorted.Select(k => k.T).ToArray(), sorted.Select(k => k.V).ToArray(), sorted.Select(k => k.Ease).ToArray());
     }
 }

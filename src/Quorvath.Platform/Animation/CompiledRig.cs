@@ -43,7 +43,11 @@ internal sealed class CompiledRig
         void Problem(string text) => problems?.Add(text);
         var rig = new CompiledRig { Source = c };
 
-        var pCount = c.Parameters.Count;
+        // A list written as "~" in content arrives as null; it means "none".
+        var parameterList = c.Parameters ?? [];
+        var stateList = c.States ?? [];
+        var transitionList = c.Transitions ?? [];
+        var pCount = parameterList.Count;
         var names = new List<string>(pCount);
         var kinds = new List<RigParameterKind>(pCount);
         var bools = new List<bool>(pCount);
@@ -51,7 +55,7 @@ internal sealed class CompiledRig
         var floats = new List<float>(pCount);
         for (var i = 0; i < pCount; i++)
         {
-            var p = c.Parameters[i];
+            var p = parameterList[i];
             if (p is null) continue;
             if (string.IsNullOrEmpty(p.Name)) { Problem($"parameter {i + 1} has no name"); continue; }
             if (rig.ParameterIndex.ContainsKey(p.Name)) { Problem($"parameter '{p.Name}' is declared twice"); continue; }
@@ -79,9 +83,9 @@ internal sealed class CompiledRig
 
         var handlers = new List<(string, RigEventArgument)>();
         var states = new List<CState>();
-        for (var i = 0; i < c.States.Count; i++)
+        for (var i = 0; i < stateList.Count; i++)
         {
-            var s = c.States[i];
+            var s = stateList[i];
             if (s is null) continue;
             if (string.IsNullOrEmpty(s.Name)) { Problem($"state {i + 1} has no name"); continue; }
             if (s.Name == RigController.AnyState) { Problem($"state '{s.Name}': the name is reserved for any-state transitions"); continue; }
@@ -102,9 +106,10 @@ internal sealed class CompiledRig
                 else if (rig.ParameterKinds[speedParam] != RigParameterKind.Float) { Problem($"{where}: speed parameter '{s.SpeedParameter}' is not a float"); speedParam = -1; }
             }
             var events = new List<CEvent>();
-            for (var e = 0; e < s.Events.Count; e++)
+            var eventList = s.Events ?? [];
+            for (var e = 0; e < eventList.Count; e++)
             {
-                var ev = s.Events[e];
+                var ev = eventList[e];
                 if (ev is null) continue;
                 var ewhere = $"{where}: event {e + 1}";
                 if (string.IsNullOrWhiteSpace(ev.Call)) { Problem($"{ewhere}: names no handler ('call')"); continue; }
@@ -140,9 +145,9 @@ internal sealed class CompiledRig
         var any = new List<CTransition>();
         var outgoing = new List<CTransition>[rig.States.Length];
         for (var i = 0; i < outgoing.Length; i++) outgoing[i] = new List<CTransition>();
-        for (var i = 0; i < c.Transitions.Count; i++)
+        for (var i = 0; i < transitionList.Count; i++)
         {
-            var t = c.Transitions[i];
+            var t = transitionList[i];
             if (t is null) continue;
             var where = $"transition {i + 1} ({t.From} -> {t.To})";
             var ok = true;
@@ -152,7 +157,8 @@ internal sealed class CompiledRig
             if (!rig.StateIndex.TryGetValue(t.To ?? "", out var to)) { Problem($"{where}: 'to' names no state ('{t.To}')"); ok = false; }
             if (t.ExitTime is { } x && !(x >= 0)) { Problem($"{where}: exit time must be 0 or more"); ok = false; }
             if (!(t.Duration >= 0) || !float.IsFinite(t.Duration)) { Problem($"{where}: duration must be 0 or more seconds"); ok = false; }
-            if (t.Conditions.Count == 0 && t.ExitTime is null)
+            var conditionList = t.Conditions ?? [];
+            if (conditionList.Count == 0 && t.ExitTime is null)
             {
                 Problem(fromAny ? $"{where}: an any-state transition needs a condition, or it fires every frame"
                                 : $"{where}: needs a condition or an exit time");
@@ -160,7 +166,7 @@ internal sealed class CompiledRig
             }
             var conds = new List<CCondition>();
             var triggers = new List<int>();
-            foreach (var cond in t.Conditions)
+            foreach (var cond in conditionList)
             {
                 if (cond is null) continue;
                 if (!rig.ParameterIndex.TryGetValue(cond.Parameter ?? "", out var p)) { Problem($"{where}: condition on '{cond.Parameter}', which is not a parameter of this rig"); ok = false; continue; }

@@ -85,7 +85,7 @@ public sealed class FigureShapes
                 Shapes.Add(FigureShape.Capsule(At(b, new(0, -0.015f, -0.03f)), Tip(b), _radii[i] * bulk, _colors[i]));
         }
 
-        foreach (var a in figure.Accessories)
+        foreach (var a in figure.Accessories ?? [])
             if (a is not null) AddAccessory(a, hs, bulk, time);
         return Shapes;
     }
@@ -116,7 +116,7 @@ public sealed class FigureShapes
                 _ => f.Legs,
             };
         }
-        foreach (var s in f.Bones)
+        foreach (var s in f.Bones ?? [])
         {
             if (s is null) continue;
             var i = (int)s.Bone;

@@ -111,6 +111,22 @@ public class RigContentTests
     }
 
     [Fact]
+    public void Lists_written_as_nothing_count_as_empty()
+    {
+        var lib = Library(
+            ("Rigs/Sparse", "asset: RigController\nparameters: ~\ntransitions: ~\nstates:\n  - { name: A, length: 1, events: ~ }\n  - { name: B, length: 1 }\n"),
+            ("Clips/Sparse", "asset: AnimationClip\nposes: ~\nalpha: ~\n"),
+            ("Props/Figure", "components:\n  AnimationRig: { controller: Rigs/Sparse }\n  FigureRenderer: { accessories: ~, bones: ~ }\n"));
+        Assert.Empty(lib.CheckAll());
+        using var t = new TestHost(content: lib);
+        var figure = t.Scene.Spawn("Props/Figure")!;
+        t.RunFrames(2);
+        Assert.Equal("A", figure.GetComponent<AnimationRig>()!.CurrentState.Name);
+        Assert.NotEmpty(new FigureShapes().Build(figure.GetComponent<FigureRenderer>()!, new Pose()));
+        Assert.Equal(UiCurves.Identity, PoseSampler.SampleUi(lib.Load<AnimationClip>("Clips/Sparse")!, 0.5f));
+    }
+
+    [Fact]
     public void The_content_check_finds_event_handlers_the_rigs_object_does_not_have()
     {
         var lib = Library(
