@@ -104,7 +104,7 @@ public class ProgramTests
     }
 
     [Theory]
-    [InlineData("--headless --frames 2 --scene Nowhere", "There is no scene 'Nowhere'. Scenes: Proving Ground")]
+    [InlineData("--headless --frames 2 --scene Nowhere", "There is no scene 'Nowhere'. Scenes: Dev-Rig, Proving Ground")]
     [InlineData("--headless --frames 2 --input /nonexistent/script.txt", "does not exist")]
     [InlineData("--headless --frames 2 --content /nonexistent/content", "does not exist")]
     public void Bad_input_ends_with_one_readable_line_and_exit_code_1(string args, string message)
