@@ -6,6 +6,7 @@ public static class RenderPasses
     public static IEnumerable<IRenderPass> CreateAll() =>
     [
         new ShapePass(),
+        new FigurePass(),
         new TextLabelPass(),
         new ParticlePass(),
         new TrailPass(),

@@ -11,7 +11,7 @@ namespace Quorvath.Tests.Desktop;
 /// </summary>
 public class WindowTests
 {
-    private static Func<string[], ProgramResult> Window()
+    internal static Func<string[], ProgramResult> Window()
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
         if (xvfb is not null) return args => ProgramRunner.RunUnderXvfb(xvfb, args);
