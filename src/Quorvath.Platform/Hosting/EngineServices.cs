@@ -20,8 +20,8 @@ public sealed class EngineServices
     }
 
     /// <summary>Services over a data folder with no devices: tests and tools.</summary>
-    public static EngineServices Headless(string dataFolder, ulong seed = 1, IDisplayBackend? display = null) =>
-        new(new DeviceInfo(dataFolder, display), display, null, seed);
+    public static EngineServices Headless(string dataFolder, ulong seed = 1, IDisplayBackend? display = null, IInputBackend? input = null) =>
+        new(new DeviceInfo(dataFolder, display), display, input, seed);
 
     public IDisplayBackend Display { get; }
     public DeviceInfo Device { get; }

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _tempFolder;
 
     public HeadlessHost(string? dataFolder = null, ulong seed = 1, ISceneSource? scenes = null,
-        Content.ContentLibrary? content = null, IDisplayBackend? display = null)
+        Content.ContentLibrary? content = null, IDisplayBackend? display = null, IInputBackend? input = null)
     {
         if (dataFolder is null)
         {
@@ -20,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Directory.CreateDirectory(dataFolder);
         Display = display ?? new NullDisplay();
-        Services = EngineServices.Headless(dataFolder, seed, Display);
+        Services = EngineServices.Headless(dataFolder, seed, Display, input);
         Services.Content = content;
         Scene = new SceneHost(Services, scenes ?? content);
     }

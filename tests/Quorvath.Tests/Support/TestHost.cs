@@ -5,9 +5,10 @@ namespace Quorvath.Tests.Support;
 /// <summary>A headless host whose caught exceptions fail the test when it is disposed.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(ISceneSource? scenes = null, ulong seed = 1, Quorvath.Platform.Content.ContentLibrary? content = null, string? dataFolder = null, IDisplayBackend? display = null)
+    public TestHost(ISceneSource? scenes = null, ulong seed = 1, Quorvath.Platform.Content.ContentLibrary? content = null, string? dataFolder = null, IDisplayBackend? display = null,
+        Quorvath.Platform.Input.IInputBackend? input = null)
     {
-        Host = new HeadlessHost(dataFolder, seed, scenes, content, display);
+        Host = new HeadlessHost(dataFolder, seed, scenes, content, display, input);
     }
 
     public HeadlessHost Host { get; }

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Quorvath.Platform.UI;
+
+namespace Quorvath.Tests.Platform.UI;
+
+public class UiLayoutTests
+{
+    private const string Screen = """
+        name: Screen
+        components:
+          UiCanvas: { referenceSize: [1280, 720] }
+        children:
+          - name: Corner
+            components:
+              UiRect: { anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], position: [-20, -20], size: [200, 60] }
+              UiImage: {}
+          - name: Bottom
+            components:
+              UiRect: { anchorMin: [0, 0], anchorMax: [1, 0], pivot: [0.5, 0], position: [0, 10], size: [-40, 50] }
+          - name: Panel
+            components:
+              UiRect: { size: [400, 0] }
+              UiListLayout: { spacing: 5, padding: { left: 10, right: 10, top: 10, bottom: 10 }, fitContent: true }
+            children:
+              - { name: A, components: { UiRect: { size: [0, 50] } } }
+              - { name: Hidden, active: false, components: { UiRect: { size: [0, 999] } } }
+              - name: Group           # no rect of its own: not a list item
+                children: [ { name: Inner, components: { UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], size: [0, 0] } } } ]
+              - { name: B, components: { UiRect: { size: [0, 60] } } }
+              - { name: Free, components: { UiRect: { size: [30, 30], position: [500, 0], ignoreLayout: true } } }
+          - name: Floating
+            components:
+              UiRect: { size: [80, 30] }
+              UiText: { text: "12" }
+        """;
+
+    [Theory]
+    [InlineData(854, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 480)]   // 4:3: the canvas gets narrower, not shorter
+    public void Anchors_pivots_lists_and_the_canvas_scale_hold_at_each_window_size(int w, int h)
+    {
+        using var ui = new UiRig(w, h, ("UI/Screen", Screen));
+        var root = ui.Spawn("UI/Screen");
+        var canvas = root.GetComponent<UiCanvas>()!;
+        var s = h / 720f;
+        var cw = w / s;
+        Assert.Equal(s, canvas.PixelScale, 4);
+        Assert.Equal(new UiBox(0, 0, cw, 720), canvas.Bounds, new BoxComparer());
+
+        var cmp = new BoxComparer();
+        Assert.Equal(new UiBox(cw - 220, 640, 200, 60), ui.Find<UiRect>(root, "Corner").Rect, cmp);
+        Assert.Equal(new UiBox(20, 10, cw - 40, 50), ui.Find<UiRect>(root, "Bottom").Rect, cmp);
+        // The list fits its height to A and B (hidden, rect-less and ignored children take no room) and is centred.
+        Assert.Equal(new UiBox(cw / 2 - 200, 292.5f, 400, 135), ui.Find<UiRect>(root, "Panel").Rect, cmp);
+        var a = ui.Find<UiRect>(root, "Panel/A");
+        Assert.Equal(new UiBox(cw / 2 - 190, 367.5f, 380, 50), a.Rect, cmp);
+        Assert.Equal(new UiBox(cw / 2 - 190, 302.5f, 380, 60), ui.Find<UiRect>(root, "Panel/B").Rect, cmp);
+        // Items are anchored to the list's top left, so code reads where an item landed from its position.
+        Assert.Equal(new Vector2(0, -35), a.Position);
+        Assert.Equal(new Vector2(cw / 2 + 500 - 15, 360 - 15), ui.Find<UiRect>(root, "Panel/Free").Rect.Min, new VecComparer());
+        // A child without a rect passes its parent's rectangle to its own children.
+        Assert.Equal(ui.Find<UiRect>(root, "Panel").Rect, ui.Find<UiRect>(root, "Panel/Group/Inner").Rect, cmp);
+
+        // In window pixels the corner keeps its 20-unit margin, scaled.
+        var corner = ui.Find<UiRect>(root, "Corner");
+        Assert.Equal(new Vector2(w - 20 * s, 20 * s), canvas.CanvasToScreen(corner.Rect.Max), new VecComparer(0.01f));
+
+        // A text placed at a window point (a damage number) lands there whatever the size.
+        var floating = ui.Find<UiRect>(root, "Floating");
+        floating.ScreenPosition = new Vector2(300, 200);
+        ui.Frames(1);
+        Assert.Equal(new Vector2(300, 200), UiRig.Centre(floating), new VecComparer(0.01f));
+    }
+
+    [Fact]
+    public void The_window_resizing_relays_out_the_canvas()
+    {
+        using var ui = new UiRig(1280, 720, ("UI/Screen", Screen));
+        var root = ui.Spawn("UI/Screen");
+        ui.Display.WindowWidth = 1920;
+        ui.Display.WindowHeight = 1080;
+        ui.Frames(1);
+        Assert.Equal(1.5f, root.GetComponent<UiCanvas>()!.PixelScale, 4);
+        Assert.Equal(new UiBox(1060, 640, 200, 60), ui.Find<UiRect>(root, "Corner").Rect, new BoxComparer());
+    }
+
+    [Fact]
+    public void A_world_canvas_maps_canvas_units_through_its_node()
+    {
+        using var ui = new UiRig(1280, 720, ("UI/Hub", """
+            name: Hub
+            position: [0, 2, 0]
+            scale: 0.01
+            components:
+              UiCanvas: { mode: World, referenceSize: [200, 40] }
+              UiRect: { pivot: [0.5, 0] }
+            children:
+              - name: Bar
+                components:
+                  UiRect: { anchorMin: [0, 0], anchorMax: [1, 0.5], size: [0, 0] }
+                  UiImage: { fill: Horizontal, fillAmount: 0.25 }
+            """));
+        var hub = ui.Spawn("UI/Hub");
+        var canvas = hub.GetComponent<UiCanvas>()!;
+        var bar = ui.Find<UiRect>(hub, "Bar");
+        Assert.Equal(new UiBox(-100, 0, 200, 20), bar.Rect);
+        var cmp = new Vec3Comparer();
+        Assert.Equal(new Vector3(-1, 2, 0), canvas.CanvasToWorld(bar.Rect.Min), cmp);
+        Assert.Equal(new Vector3(1, 2.2f, 0), canvas.CanvasToWorld(bar.Rect.Max), cmp);
+        var filled = bar.Image!.FilledBox(bar.Visual);
+        Assert.Equal(new Vector3(-0.5f, 2.2f, 0), canvas.CanvasToWorld(filled.Max), cmp);
+        // The hub follows its fighter: moving the node moves the panel, no relayout needed.
+        hub.Node.Position = new Vector3(5, 2, 0);
+        Assert.Equal(new Vector3(4, 2, 0), canvas.CanvasToWorld(bar.Rect.Min), cmp);
+    }
+
+    [Fact]
+    public void Scale_offset_and_alpha_change_the_drawing_not_the_layout()
+    {
+        using var ui = new UiRig(1280, 720, ("UI/Banner", """
+            name: Banner
+            components: { UiCanvas: {} }
+            children:
+              - name: Panel
+                components: { UiRect: { size: [400, 100] }, UiImage: {} }
+                children:
+                  - { name: Label, components: { UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], size: [0, 0] }, UiText: { text: Hi } } }
+            """));
+        var root = ui.Spawn("UI/Banner");
+        var panel = ui.Find<UiRect>(root, "Panel");
+        var label = ui.Find<UiRect>(root, "Panel/Label");
+        panel.Scale = new Vector2(1.5f);
+        panel.Offset = new Vector2(0, 50);
+        panel.Alpha = 0.5f;
+        ui.Frames(1);
+        var cmp = new BoxComparer();
+        Assert.Equal(new UiBox(440, 310, 400, 100), panel.Rect, cmp);
+        Assert.Equal(new UiBox(340, 335, 600, 150), panel.Visual, cmp);
+        Assert.Equal(panel.Visual, label.Visual, cmp);   // children follow the drawn transform
+        Assert.Equal(0.5f, label.EffectiveAlpha);
+        Assert.Equal(new Vector2(1.5f), root.GetComponent<UiCanvas>()!.Elements[label.DrawIndex].DrawScale);
+    }
+
+    [Theory]
+    [InlineData("the quick brown fox", UiAlign.Left, true, new[] { "the quick", "brown fox" })]
+    [InlineData("the quick brown fox", UiAlign.Left, false, new[] { "the quick brown fox" })]
+    [InlineData("two\nlines", UiAlign.Center, true, new[] { "two", "lines" })]
+    [InlineData("abcdefghijklmnop", UiAlign.Left, true, new[] { "abcdefghij", "klmnop" })]   // a word wider than the line is cut
+    public void Text_breaks_into_lines_that_fit_the_width(string text, UiAlign align, bool wrap, string[] lines)
+    {
+        var t = new Quorvath.Platform.SceneObject("t").AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = 20;          // the estimate gives 10 units per character
+        t.Alignment = align;
+        t.Wrap = wrap;
+        t.LayoutLines(100, new EstimatedTextMeasurer());
+        Assert.Equal(lines, t.Lines);
+    }
+
+    [Fact]
+    public void Text_lines_are_placed_by_the_alignment()
+    {
+        var t = new Quorvath.Platform.SceneObject("t").AddComponent<UiText>();
+        t.Text = "ab\nabcd";
+        t.FontSize = 20;
+        var box = new UiBox(0, 0, 100, 100);
+        var m = new EstimatedTextMeasurer();
+        t.Alignment = UiAlign.TopRight;
+        t.LayoutLines(100, m);
+        Assert.Equal(new Vector2(80, 100), t.LineOrigin(0, box));
+        Assert.Equal(new Vector2(60, 76), t.LineOrigin(1, box));
+        t.Alignment = UiAlign.Center;
+        t.LayoutLines(100, m);
+        Assert.Equal(new Vector2(40, 74), t.LineOrigin(0, box));   // two lines of 24 centred on 50
+        t.Alignment = UiAlign.BottomLeft;
+        Assert.Equal(new Vector2(0, 24), t.LineOrigin(1, box));
+    }
+}
+
+internal sealed class BoxComparer(float eps = 0.01f) : IEqualityComparer<UiBox>
+{
+    public bool Equals(UiBox a, UiBox b) =>
+        MathF.Abs(a.X - b.X) < eps && MathF.Abs(a.Y - b.Y) < eps && MathF.Abs(a.Width - b.Width) < eps && MathF.Abs(a.Height - b.Height) < eps;
+    public int GetHashCode(UiBox b) => 0;
+}
+
+internal sealed class VecComparer(float eps = 0.01f) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < eps;
+    public int GetHashCode(Vector2 v) => 0;
+}
+
+internal sealed class Vec3Comparer(float eps = 0.001f) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < eps;
+    public int GetHashCode(Vector3 v) => 0;
+}
