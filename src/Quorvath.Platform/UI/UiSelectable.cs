@@ -85,7 +85,7 @@ public abstract class UiSelectable : Component, IUiPointerHandler, IContentValid
     {
         _pointerDown = true;
         _pointerOver = true;
-        Focus();
+        Host.GetSystem<UiToolkit>().SetFocus(this, follow: false);
         PointerPressed(e);
     }
 

@@ -20,13 +20,16 @@ public sealed partial class UiToolkit
     public float RepeatInterval { get; set; } = 0.15f;
 
     /// <summary>Gives focus to a widget (null clears it). A scroll view around it scrolls it into view.</summary>
-    public void SetFocus(UiSelectable? widget)
+    public void SetFocus(UiSelectable? widget) => SetFocus(widget, follow: true);
+
+    // The pointer's focus never scrolls: the widget is under it already, and scrolling would move another one there.
+    internal void SetFocus(UiSelectable? widget, bool follow)
     {
         if (widget is not null && widget.IsDestroyed) widget = null;
         if (widget == Focused) return;
         Focused = widget;
         if (widget is null) return;
-        _followPending = widget;
+        _followPending = follow ? widget : null;
         widget.FocusGained();
     }
 

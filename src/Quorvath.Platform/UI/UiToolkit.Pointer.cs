@@ -100,7 +100,7 @@ public sealed partial class UiToolkit
             else if (input.Wheel != 0 && NearestScroll(hit) is { } sv) sv.Wheel(input.Wheel);
             else if (FocusFollowsPointer && !input.PointerHeld(PointerButton.Left) && input.PointerDelta != Vector2.Zero
                      && NearestSelectable(hit) is { IsInteractable: true } s && s != Focused && hitCanvas.Navigation)
-                SetFocus(s);
+                SetFocus(s, follow: false);
         }
     }
 
