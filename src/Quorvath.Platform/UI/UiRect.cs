@@ -103,6 +103,9 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>Shows or hides the object, for handlers bound in layouts (a toggle showing a panel).</summary>
+    public void SetVisible(bool visible) => Object.SetActive(visible);
+
     // ---- sibling cache: the layout asks each frame, so the lookups happen once per component change ----
 
     private int _cachedCount = -1;

@@ -30,7 +30,7 @@ public sealed class UiSprite : Asset
 }
 
 /// <summary>A TrueType font file beside the asset (resource path of the .ttf without the extension). Texts without one use the program's font.</summary>
-public sealed class UiFont : Asset
+public sealed class UiTypeface : Asset
 {
     public string File = "";
 

@@ -8,16 +8,16 @@ public enum UiAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, B
 public interface IUiTextMeasurer
 {
     /// <summary>Width of <paramref name="text"/> at <paramref name="fontSize"/>, both in canvas units.</summary>
-    float Measure(ReadOnlySpan<char> text, float fontSize, UiFont? font);
+    float Measure(ReadOnlySpan<char> text, float fontSize, UiTypeface? font);
     /// <summary>Distance between two baselines at <paramref name="fontSize"/>.</summary>
-    float LineHeight(float fontSize, UiFont? font);
+    float LineHeight(float fontSize, UiTypeface? font);
 }
 
 /// <summary>A fixed-width estimate (half the size per character) for headless runs.</summary>
 public sealed class EstimatedTextMeasurer : IUiTextMeasurer
 {
-    public float Measure(ReadOnlySpan<char> text, float fontSize, UiFont? font) => text.Length * fontSize * 0.5f;
-    public float LineHeight(float fontSize, UiFont? font) => fontSize * 1.2f;
+    public float Measure(ReadOnlySpan<char> text, float fontSize, UiTypeface? font) => text.Length * fontSize * 0.5f;
+    public float LineHeight(float fontSize, UiTypeface? font) => fontSize * 1.2f;
 }
 
 /// <summary>A text in the object's rectangle: size, colour, alignment, wrapping, optional font and shadow.</summary>
@@ -31,7 +31,7 @@ public sealed class UiText : UiGraphic
     public bool Wrap = true;
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing = 1f;
-    public UiFont? Font;
+    public UiTypeface? Font;
     /// <summary>Drawn behind the text, offset by <see cref="ShadowOffset"/>; clear for none.</summary>
     public Color ShadowColor = Color.Clear;
     public Vector2 ShadowOffset = new(2, -2);
@@ -48,7 +48,7 @@ public sealed class UiText : UiGraphic
     private string? _laidText;
     private float _laidSize = -1, _laidWidth = -1, _laidSpacing = -1;
     private bool _laidWrap;
-    private UiFont? _laidFont;
+    private UiTypeface? _laidFont;
     private IUiTextMeasurer? _laidMeasurer;
     private float _lineHeight;
 
