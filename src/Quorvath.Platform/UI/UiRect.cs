@@ -32,13 +32,13 @@ public sealed class UiRect : Component
     public bool IgnoreLayout;
 
     /// <summary>The rectangle the last layout gave it, in canvas units.</summary>
-    public UiBox Rect { get; internal set; }
+    public UiBox Rect { get { EnsureLaidOut(); return _rect; } internal set => _rect = value; }
 
     /// <summary>The rectangle as drawn (after the scales and offsets of it and its parents).</summary>
-    public UiBox Visual { get; internal set; }
+    public UiBox Visual { get { EnsureLaidOut(); return _visual; } internal set => _visual = value; }
 
     /// <summary>The parent's rectangle in the last layout.</summary>
-    public UiBox ParentRect { get; internal set; }
+    public UiBox ParentRect { get { EnsureLaidOut(); return _parentRect; } internal set => _parentRect = value; }
 
     /// <summary>The canvas that laid it out last; null before its first layout or when under no canvas.</summary>
     public UiCanvas? Canvas { get; internal set; }
@@ -49,8 +49,28 @@ public sealed class UiRect : Component
     public bool IsLaidOut => Canvas is not null;
 
     /// <summary>Width: from the last layout, else what the fields say when the anchors meet (templates).</summary>
-    public float Width => IsLaidOut ? Rect.Width : Size.X;
-    public float Height => IsLaidOut ? Rect.Height : Size.Y;
+    public float Width => IsLaidOutNow() ? _rect.Width : Size.X;
+    public float Height => IsLaidOutNow() ? _rect.Height : Size.Y;
+
+    private UiBox _rect, _visual, _parentRect;
+    private long _layoutAsked = -1;
+
+    private bool IsLaidOutNow()
+    {
+        EnsureLaidOut();
+        return IsLaidOut;
+    }
+
+    // A screen reading a rect in OnStart (before the frame's first UI layout) gets it laid out on the spot,
+    // at most once a frame, so rects under no canvas do not trigger a layout on every read.
+    private void EnsureLaidOut()
+    {
+        if (Canvas is not null || UiToolkit.InLayout || Object.Host is not { } host || !Object.ActiveInHierarchy) return;
+        var frame = host.Clock.FrameCount;
+        if (_layoutAsked == frame) return;
+        _layoutAsked = frame;
+        host.GetSystem<UiToolkit>().LayoutNow();
+    }
 
     /// <summary>The rectangle this rect takes inside <paramref name="parent"/>.</summary>
     public UiBox ComputeIn(UiBox parent)
@@ -95,7 +115,7 @@ public sealed class UiRect : Component
         {
             var c = Canvas ?? UiCanvas.Owning(Object);
             if (c is null) { Log.Error($"UI: '{Object.HierarchyPath}' is under no canvas; its screen position was not set."); return; }
-            var parent = IsLaidOut ? ParentRect : c.ParentRectFor(this);
+            var parent = IsLaidOutNow() ? _parentRect : c.ParentRectFor(this);
             var target = c.ScreenToCanvas(value);
             var aMin = parent.PointAt(AnchorMin);
             var aMax = parent.PointAt(AnchorMax);

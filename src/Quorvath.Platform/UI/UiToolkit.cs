@@ -78,7 +78,18 @@ public sealed partial class UiToolkit : EngineSystem
     /// <summary>Lays out every canvas now (rects are otherwise updated before OnFrame and after OnLateFrame).</summary>
     public void LayoutNow() => Layout();
 
+    /// <summary>True while a layout runs (rect reads inside it must not start another).</summary>
+    internal static bool InLayout { get; private set; }
+
     private void Layout()
+    {
+        if (InLayout) return;
+        InLayout = true;
+        try { LayoutAll(); }
+        finally { InLayout = false; }
+    }
+
+    private void LayoutAll()
     {
         SortCanvases();
         var display = Host.Services.Display;

@@ -74,6 +74,31 @@ public class UiLayoutTests
         Assert.Equal(new Vector2(300, 200), UiRig.Centre(floating), new VecComparer(0.01f));
     }
 
+    private sealed class MeasuresAtStart : Quorvath.Platform.Component
+    {
+        public float Seen = -1;
+        protected override void OnStart() => Seen = GetComponent<UiRect>()!.Height;
+    }
+
+    [Fact]
+    public void Rects_read_before_the_first_layout_are_laid_out_on_demand()
+    {
+        using var ui = new UiRig(1280, 720, ("UI/Screen", Screen));
+        var template = ui.Library.LoadObject("UI/Screen")!;
+        var screen = ui.Scene.Spawn(template);
+        // A list area stretched over the canvas, measured by a screen in its OnStart (before any UI pass ran).
+        var area = ui.Scene.CreateObject("Area", screen.Node);
+        var r = area.AddComponent<UiRect>();
+        r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.Size = new Vector2(0, -40);
+        var probe = area.AddComponent<MeasuresAtStart>();
+        // A damage number placed the moment it is spawned.
+        var number = ui.Scene.Spawn(template.FindChild("Floating")!, screen.Node).GetComponent<UiRect>()!;
+        number.ScreenPosition = new Vector2(100, 650);
+        ui.Frames(1);
+        Assert.Equal(680f, probe.Seen);
+        Assert.Equal(new Vector2(100, 650), UiRig.Centre(number), new VecComparer(0.01f));
+    }
+
     [Fact]
     public void The_window_resizing_relays_out_the_canvas()
     {
