@@ -32,6 +32,9 @@ public class UiContentTests
         var menu = t.Scene.Find("UI-Dev-Menu")!;
         var health = menu.FindChild("Hub/Health/Fill")!.GetComponent<UiImage>()!;
         var toolkit = t.Scene.GetSystem<UiToolkit>();
+        var ladder = menu.FindChild("Ladder/View")!.GetComponent<UiScrollView>()!;
+        Assert.Equal(12, ladder.Content!.Node.ChildCount);
+        Assert.True(ladder.Content.Rect.Height > ladder.ViewportRect!.Rect.Height, "the ladder's rows should overflow its view");
 
         devices.Keys.Add(Key.Down);      // the first move takes focus at the authored first widget
         t.RunFrames(1);
