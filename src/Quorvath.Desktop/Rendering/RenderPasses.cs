@@ -10,5 +10,6 @@ public static class RenderPasses
         new TextLabelPass(),
         new ParticlePass(),
         new TrailPass(),
+        new UiCanvasPass(),
     ];
 }

@@ -10,6 +10,7 @@ public sealed partial class UiToolkit
     private UiCanvas? _captureCanvas;
     private UiScrollView? _dragScroll;
     private Vector2 _pressScreen, _pressCanvas, _lastCanvas;
+    private Vector2? _lastPointer;
 
     /// <summary>Pixels a press may move before a scroll view above the pressed widget takes it over as a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
@@ -60,6 +61,9 @@ public sealed partial class UiToolkit
         UiCanvas? hitCanvas = null;
         var hit = input.PointerPresent ? HitTest(screen, out hitCanvas) : null;
         PointerOverUi = hit is not null;
+        // Only a pointer seen before and moved since is a hover; its first sighting is not a move.
+        var moved = input.PointerPresent && _lastPointer is { } last && last != screen;
+        _lastPointer = input.PointerPresent ? screen : null;
 
         if (_capture is not null)
         {
@@ -98,7 +102,7 @@ public sealed partial class UiToolkit
         {
             if (input.PointerPressed(PointerButton.Left)) Press(hit, hitCanvas, screen);
             else if (input.Wheel != 0 && NearestScroll(hit) is { } sv) sv.Wheel(input.Wheel);
-            else if (FocusFollowsPointer && !input.PointerHeld(PointerButton.Left) && input.PointerDelta != Vector2.Zero
+            else if (FocusFollowsPointer && moved && !input.PointerHeld(PointerButton.Left)
                      && NearestSelectable(hit) is { IsInteractable: true } s && s != Focused && hitCanvas.Navigation)
                 SetFocus(s, follow: false);
         }

@@ -83,6 +83,9 @@ public class UiFocusTests
         var options = ui.Find<UiButton>(root, "List/Options");
         ui.PointAt(ui.Find<UiRect>(root, "List/Quit"));
         ui.Frames(1);
+        Assert.Null(ui.Toolkit.Focused);                // where the pointer is first seen is not a move
+        ui.PointAt(ui.Find<UiRect>(root, "List/Quit"), new System.Numerics.Vector2(5, 0));
+        ui.Frames(1);
         Assert.Equal("Quit", FocusedName(ui));
         Assert.True(ui.Toolkit.PointerOverUi);
 
