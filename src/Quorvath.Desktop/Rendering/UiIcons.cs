@@ -56,8 +56,9 @@ internal static class UiIcons
                 Fill(c, P(0.05f, -0.1f), P(-0.2f, 0.9f), P(-0.05f, 0.15f));
                 break;
             case UiIcon.Shield:
-                Raylib.DrawRectangleRounded(new Rectangle(o.X - r * 0.7f, o.Y - r * 0.8f, r * 1.4f, r * 0.9f), 0.3f, 6, c);
-                Fill(c, P(-0.7f, 0.05f), P(0.7f, 0.05f), P(0, 0.9f));
+                // A heater shield: flat top with a notch, straight sides, curving to a point.
+                Span<Vector2> rim = [P(0, -0.72f), P(0.7f, -0.85f), P(0.72f, -0.1f), P(0.5f, 0.45f), P(0, 0.92f), P(-0.5f, 0.45f), P(-0.72f, -0.1f), P(-0.7f, -0.85f)];
+                for (var i = 0; i < rim.Length; i++) Fill(c, o, rim[i], rim[(i + 1) % rim.Length]);
                 break;
             case UiIcon.Fist:
                 Raylib.DrawRectangleRounded(new Rectangle(o.X - r * 0.6f, o.Y - r * 0.55f, r * 1.2f, r * 1.0f), 0.45f, 8, c);
