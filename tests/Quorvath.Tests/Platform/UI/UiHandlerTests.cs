@@ -120,4 +120,21 @@ public class UiHandlerTests
         Assert.Empty(first.GetComponent<MenuProbe>()!.Calls);
         Assert.Empty(template.GetComponent<MenuProbe>()!.Calls);
     }
+
+    [Fact]
+    public void A_settings_window_binds_to_the_games_controller_and_a_wrong_kind_is_reported()
+    {
+        const string settings = """
+            name: Window
+            components: { UiCanvas: {}, GameSettingsController: {} }
+            children:
+              - { name: R720, components: { UiRect: {}, UiButton: { onClick: { target: .., component: GameSettingsController, method: SetResolution, intArgument: 720 } } } }
+              - { name: Music, components: { UiRect: {}, UiSlider: { onValueChanged: { target: .., component: GameSettingsController, method: SetVolume } } } }
+              - { name: Bad, components: { UiRect: {}, UiButton: { onClick: { target: .., component: GameSettingsController, method: SetFPS, stringArgument: "60" } } } }
+            """;
+        var lib = ContentLibrary.FromFiles(new Dictionary<string, string> { ["UI/Settings"] = settings }, typeof(Quorvath.Game.GameSettingsController).Assembly);
+        var errors = lib.CheckAll().Select(e => e.ToString()).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("Window/Bad: UiButton: OnClick: GameSettingsController.SetFPS takes (int), but the binding gives a string argument (stringArgument)", error);
+    }
 }
