@@ -20,7 +20,10 @@ public sealed class UiRect : Component
     /// <summary>Size beyond the span between the anchors.</summary>
     public Vector2 Size = new(100, 100);
 
-    /// <summary>Drawn scale about the pivot, inherited by children; does not change the layout (pops, bounces).</summary>
+    /// <summary>
+    /// Drawn scale about the pivot, inherited by children; does not change the layout (pops, bounces). An
+    /// animation rig on the same object multiplies its UI curves in: scale, alpha, and offset added.
+    /// </summary>
     public Vector2 Scale = Vector2.One;
     /// <summary>Drawn displacement, inherited by children; does not change the layout (rising numbers, shakes).</summary>
     public Vector2 Offset;
@@ -136,6 +139,7 @@ public sealed class UiRect : Component
     internal UiScrollView? Scroll;
     internal IUiPointerHandler? PointerHandler;
     internal UiCanvas? OwnCanvas;
+    internal Animation.AnimationRig? Rig;
     internal UiScrollView? ScrollOwner;
 
     internal void RefreshSiblings()
@@ -143,7 +147,7 @@ public sealed class UiRect : Component
         var comps = Object.Components;
         if (comps.Count == _cachedCount && !StaleCache()) return;
         _cachedCount = comps.Count;
-        List = null; Image = null; Text = null; Selectable = null; Scroll = null; PointerHandler = null; OwnCanvas = null;
+        List = null; Image = null; Text = null; Selectable = null; Scroll = null; PointerHandler = null; OwnCanvas = null; Rig = null;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -152,6 +156,7 @@ public sealed class UiRect : Component
                 case UiImage im: Image ??= im; break;
                 case UiText t: Text ??= t; break;
                 case UiCanvas cv: OwnCanvas ??= cv; break;
+                case Animation.AnimationRig rig: Rig ??= rig; break;
             }
             if (comps[i] is UiSelectable s) Selectable ??= s;
             if (comps[i] is UiScrollView sv) Scroll ??= sv;
@@ -162,6 +167,7 @@ public sealed class UiRect : Component
     private bool StaleCache() =>
         (List?.IsDestroyed ?? false) || (Image?.IsDestroyed ?? false) || (Text?.IsDestroyed ?? false) ||
         (Selectable?.IsDestroyed ?? false) || (Scroll?.IsDestroyed ?? false) || (OwnCanvas?.IsDestroyed ?? false) ||
+        (Rig?.IsDestroyed ?? false) ||
         (PointerHandler is Component pc && pc.IsDestroyed);
 
     // Layout bookkeeping.

@@ -135,8 +135,9 @@ public sealed partial class UiToolkit : EngineSystem
             ownRect.ParentRect = root;
             ownRect.Rect = root;
             ownRect.Canvas = canvas;
-            xf = xf.Then(root.Min + root.Size * ownRect.Pivot, ownRect.Scale * ownRect.LookScale, ownRect.Offset);
-            alpha = ownRect.Alpha;
+            var anim = Curves(ownRect);
+            xf = xf.Then(root.Min + root.Size * ownRect.Pivot, ownRect.Scale * ownRect.LookScale * anim.Scale, ownRect.Offset + anim.Offset);
+            alpha = ownRect.Alpha * anim.Alpha;
             ownRect.EffectiveAlpha = alpha;
             ownRect.Visual = xf.Apply(root);
             ownRect.Text?.LayoutLines(root.Width, TextMeasurer);
@@ -178,8 +179,9 @@ public sealed partial class UiToolkit : EngineSystem
         r.ParentRect = parentBox;
         r.Rect = box;
         r.Canvas = canvas;
-        var cxf = xf.Then(box.Min + box.Size * r.Pivot, r.Scale * r.LookScale, r.Offset);
-        var a = alpha * r.Alpha;
+        var anim = Curves(r);
+        var cxf = xf.Then(box.Min + box.Size * r.Pivot, r.Scale * r.LookScale * anim.Scale, r.Offset + anim.Offset);
+        var a = alpha * r.Alpha * anim.Alpha;
         r.EffectiveAlpha = a;
         r.Visual = cxf.Apply(box);
         if (r.Text is { Enabled: true } text) text.LayoutLines(box.Width, TextMeasurer);
@@ -198,6 +200,10 @@ public sealed partial class UiToolkit : EngineSystem
         list?.Arrange(box);
         VisitChildren(canvas, r.Object, box, cxf, a, clip, clipped, lookDelta);
     }
+
+    // A banner's pop and fade, a number's rise: the UI curves of the rig on the element's own object.
+    private static Animation.UiCurves Curves(UiRect r) =>
+        r.Rig is { IsActiveAndEnabled: true } rig ? rig.SampleUi() : Animation.UiCurves.Identity;
 
     private static void AddElement(UiCanvas canvas, UiRect r, UiXform xf, UiBox clip, bool clipped, float alpha)
     {
