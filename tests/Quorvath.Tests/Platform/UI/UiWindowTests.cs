@@ -4,7 +4,7 @@ using Quorvath.Tests.Support;
 
 namespace Quorvath.Tests.Platform.UI;
 
-/// <summary>The UI workshop scene in the real window: canvases drawn over the 3D picture, a world hub, focus from a script.</summary>
+/// <summary>The UI workshop scene in the real window: canvases over the 3D picture, a world hub, an aura, focus from a script.</summary>
 public class UiWindowTests
 {
     private static bool Near((byte R, byte G, byte B) p, string hex, int tolerance)
@@ -21,7 +21,7 @@ public class UiWindowTests
     }
 
     [SkippableFact]
-    public void The_workshop_screen_draws_its_canvases_focus_world_hub_and_clipped_list()
+    public void The_workshop_screen_draws_its_canvases_focus_world_hub_aura_and_clipped_list()
     {
         var window = WindowTests.Window();
         using var data = Repo.TempFolder();
@@ -51,7 +51,13 @@ public class UiWindowTests
         Assert.True(Share(png, 880, 640, 1220, 660, p => Near(p, "#1C2440", 4)) < 0.05, "List rows are drawn outside their view.");
         Assert.True(Share(png, 880, 325, 1130, 355, p => Near(p, "#1C2440", 6)) > 0.3, "The first ladder row is missing.");
 
-        // The banner's orange edges frame its stripe under the fighter.
+        // The banner's orange edges frame its stripe under the fighter (its pop is over by now).
         Assert.True(png.Pixels(460, 505, 820, 515).Count(p => Near((p.R, p.G, p.B), "#FF9A3C", 16)) > 500, "The banner's edge is missing.");
+
+        // The fighter's additive aura burns around it, and a yellow damage number floats to its right.
+        var aura = png.Pixels(540, 300, 740, 500).Count(p => p.R > 240 && p.G > 170 && p.B < 190);
+        Assert.True(aura > 1500, $"Only {aura} bright aura pixels around the fighter.");
+        var number = png.Pixels(720, 280, 860, 360).Count(p => Near((p.R, p.G, p.B), "#FFD166", 30));
+        Assert.True(number > 150, $"Only {number} pixels of the floating number.");
     }
 }
