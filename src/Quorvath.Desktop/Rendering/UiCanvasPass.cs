@@ -16,6 +16,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
 {
     private UiFont _font = null!;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<UiTypeface, UiFont> _typefaces = new();
     private bool _scissor;
     private UiBox _scissorBox;
 
@@ -24,7 +25,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     public override void Load(RenderResources resources)
     {
         _font = resources.Font;
-        UiToolkit.TextMeasurer = new FontMeasurer(_font);
+        UiToolkit.TextMeasurer = new FontMeasurer(this);
     }
 
     public override void Draw2D(RenderFrame frame)
@@ -205,6 +206,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
         // The line box is the measurer's line height; the glyphs sit in its middle.
         var pad = (text.LineHeight - text.FontSize) * 0.5f;
         var box = e.Rect.Rect;
+        var font = FontFor(text.Font);
         for (var i = 0; i < lines.Count; i++)
         {
             var t = encoded[i];
@@ -212,9 +214,29 @@ internal sealed unsafe class UiCanvasPass : RenderPass
             var origin = text.LineOrigin(i, box) - new Vector2(0, pad);
             var at = m.Point(e.ToDrawn(origin));
             at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-            if (shadow.A > 0.004f) _font.Draw(t, at + shadowOffset, size, shadow.ToRaylib());
-            _font.Draw(t, at, size, color.ToRaylib());
+            if (shadow.A > 0.004f) font.Draw(t, at + shadowOffset, size, shadow.ToRaylib());
+            font.Draw(t, at, size, color.ToRaylib());
         }
+    }
+
+    /// <summary>A text's own typeface, loaded once; the program's font when it has none or its file is missing.</summary>
+    private UiFont FontFor(UiTypeface? typeface)
+    {
+        if (typeface is null) return _font;
+        if (_typefaces.TryGetValue(typeface, out var f)) return f;
+        var file = Engine.IsInstalled ? Engine.Services.Content?.FindFile(typeface.File, ".ttf", ".otf") : null;
+        if (file is null)
+        {
+            Log.Error($"UI: there is no font file '{typeface.File}.ttf' in the content; the program's font is used for {typeface.Path}.");
+            f = _font;
+        }
+        else
+        {
+            f = new UiFont([file]);
+            if (f.Source != file) { f.Dispose(); f = _font; Log.Error($"UI: the font {file} could not be loaded; the program's font is used."); }
+        }
+        _typefaces[typeface] = f;
+        return f;
     }
 
     public override void Dispose()
@@ -222,11 +244,14 @@ internal sealed unsafe class UiCanvasPass : RenderPass
         foreach (var t in _textures.Values)
             if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var f in _typefaces.Values)
+            if (f != _font) f.Dispose();
+        _typefaces.Clear();
         if (UiToolkit.TextMeasurer is FontMeasurer) UiToolkit.TextMeasurer = new EstimatedTextMeasurer();
     }
 
     /// <summary>The program font's widths for the toolkit's line breaking (canvas units at the text's size).</summary>
-    private sealed class FontMeasurer(UiFont font) : IUiTextMeasurer
+    private sealed class FontMeasurer(UiCanvasPass pass) : IUiTextMeasurer
     {
         private byte[] _buffer = new byte[256];
 
@@ -237,7 +262,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
             if (n > _buffer.Length) _buffer = new byte[Math.Max(n, _buffer.Length * 2)];
             var len = Encoding.UTF8.GetBytes(text, _buffer);
             _buffer[len] = 0;
-            fixed (byte* p = _buffer) return Raylib.MeasureTextEx(font.Font, (sbyte*)p, fontSize, UiFont.Spacing(fontSize)).X;
+            fixed (byte* p = _buffer) return Raylib.MeasureTextEx(pass.FontFor(typeface).Font, (sbyte*)p, fontSize, UiFont.Spacing(fontSize)).X;
         }
 
         public float LineHeight(float fontSize, UiTypeface? typeface) => fontSize * 1.2f;

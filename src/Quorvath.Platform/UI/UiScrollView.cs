@@ -106,7 +106,7 @@ public sealed class UiScrollView : Component, IUiPointerHandler, IContentValidat
     // ---- called by the layout when it reaches the content ----
 
     /// <summary>Applies a pending normalized position and keeps the content inside the viewport's edges.</summary>
-    internal UiBox ClampContent(UiRect content, UiBox box, UiBox parent)
+    internal UiBox ClampContent(UiRect content, UiBox box)
     {
         if (ViewportRect is not { } vr) return box;
         var view = vr.Rect;

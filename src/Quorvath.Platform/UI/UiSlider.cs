@@ -73,12 +73,10 @@ public sealed class UiSlider : UiSelectable
     private void FollowPointer(in UiPointerEvent e)
     {
         if (!IsInteractable || Rect is not { } r) return;
-        var box = r.Canvas is not null ? VisualBox(r) : r.Rect;
+        var box = r.Visual;
         if (box.Width <= 0) return;
         NormalizedValue = (e.Position.X - box.X) / box.Width;
     }
-
-    private static UiBox VisualBox(UiRect r) => r.Visual;
 
     protected override void OnStart() => ShowValue();
 

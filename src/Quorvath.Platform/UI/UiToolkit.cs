@@ -175,7 +175,7 @@ public sealed partial class UiToolkit : EngineSystem
         var list = r.List is { Enabled: true } l ? l : null;
         if (list is { FitContent: true }) list.FitOwn(r, parentBox);
         var box = r.ComputeIn(parentBox);
-        if (r.ScrollOwner is { } owner && owner.Content == r && owner.IsActiveAndEnabled) box = owner.ClampContent(r, box, parentBox);
+        if (r.ScrollOwner is { } owner && owner.Content == r && owner.IsActiveAndEnabled) box = owner.ClampContent(r, box);
         r.ParentRect = parentBox;
         r.Rect = box;
         r.Canvas = canvas;
