@@ -6,6 +6,12 @@ public enum ChallengeType { Main = 0, Side = 1, Rank = 2, Training = 3 }
 [Serializable]
 public partial class Challenge
 {
+    public const string fallbackAIProfilePath = "Characters/AIProfiles/AIProfile-00";
+
+    /// <summary>Most enemies one generated challenge holds, and most in one of its waves.</summary>
+    public const int maxEnemies = 5;
+    public const int maxWaveSize = 4;
+
     public ChallengeType challengeType = ChallengeType.Main;
     public string sideChallengeID = "";
     public string stageName = "";
@@ -18,9 +24,72 @@ public partial class Challenge
     public int numberOfWaves;
     public List<ChallengeWave> waves = new();
 
-    public void InitAIProfile(int rank) => throw new NotImplementedException();
-    public void InstantiateAIProfile() => throw new NotImplementedException();
-    public void Create(int enemyCount, List<CharacterCore?>? enemyList, EnemyType enemyType) => throw new NotImplementedException();
+    /// <summary>
+    /// The last profile, in resource order, whose rank is at most <paramref name="rank"/>; "AIProfile-00" when
+    /// none is. With the profiles listed by ascending rank that is the strongest one the rank allows.
+    /// </summary>
+    public void InitAIProfile(int rank)
+    {
+        AIProfile? chosen = null;
+        foreach (var profile in GameSystem.GetEnemyAIProfiles())
+            if (profile is not null && profile.rank <= rank) chosen = profile;
+        chosen ??= Engine.Services.Content?.Load<AIProfile>(fallbackAIProfilePath);
+        if (chosen is null) Log.Error("Init AI Profile: there is no AI profile for rank " + rank + " and no " + fallbackAIProfilePath);
+        AIProfile = chosen;
+    }
+
+    /// <summary>Swaps the profile template for a copy in the scene, so the fight can change it freely.</summary>
+    public void InstantiateAIProfile()
+    {
+        if (AIProfile is null)
+        {
+            Log.Error("Instantiate AI Profile: the challenge has no AI profile");
+            return;
+        }
+        if (Engine.Host is not { } host)
+        {
+            Log.Error("Instantiate AI Profile: there is no scene to spawn the profile in");
+            return;
+        }
+        AIProfile = host.Spawn(AIProfile);
+    }
+
+    /// <summary>
+    /// Appends random waves of <paramref name="enemyType"/> holding min(<paramref name="enemyCount"/>, 5) enemies
+    /// drawn from <paramref name="enemyList"/> with replacement: at most 4 to a wave, and two or more enemies
+    /// always spread over two or more waves.
+    /// </summary>
+    public void Create(int enemyCount, List<CharacterCore?>? enemyList, EnemyType enemyType)
+    {
+        var remaining = Math.Clamp(enemyCount, 0, maxEnemies);
+        challengeEnemyCount = remaining;
+        var candidates = Candidates(enemyList);
+        if (remaining > 0 && candidates.Count == 0)
+        {
+            Log.Error("Create Challenge: Can't create waves from an empty enemy list");
+            remaining = 0;
+        }
+        while (remaining > 0)
+        {
+            var random = Engine.Random;
+            var wave = new ChallengeWave { waveEnemyType = enemyType };
+            // An empty range gives its minimum, so a last single enemy makes a wave of one.
+            var size = remaining > maxWaveSize ? random.Range(1, maxWaveSize + 1) : random.Range(1, remaining);
+            for (var i = 0; i < size; i++) wave.characters.Add(candidates[random.Range(0, candidates.Count)]);
+            waves.Add(wave);
+            remaining -= size;
+        }
+        numberOfWaves = waves.Count;
+    }
+
+    // Empty roster slots are skipped: a wave must only hold templates the stage can spawn.
+    internal static List<CharacterCore?> Candidates(List<CharacterCore?>? list)
+    {
+        if (list is null) return [];
+        foreach (var t in list)
+            if (t is null) return list.Where(c => c is not null).ToList();
+        return list;
+    }
 }
 
 /// <summary>One wave: fighter templates and their enemy tier.</summary>
@@ -29,6 +98,19 @@ public class ChallengeWave
 {
     public EnemyType waveEnemyType = EnemyType.Common;
     public List<CharacterCore?> characters = new();
+
+    /// <summary>What is wrong with authored waves (an empty wave, an empty slot), for the content check of their owner.</summary>
+    public static IEnumerable<string> ContentProblems(IReadOnlyList<ChallengeWave?>? waves, string what = "waves")
+    {
+        if (waves is null) yield break;
+        for (var w = 0; w < waves.Count; w++)
+        {
+            var wave = waves[w];
+            if (wave is null || wave.characters.Count == 0) { yield return $"{what}[{w}] has no fighters"; continue; }
+            for (var i = 0; i < wave.characters.Count; i++)
+                if (wave.characters[i] is null) yield return $"{what}[{w}].characters[{i}] is empty";
+        }
+    }
 }
 
 /// <summary>The pending fight, handed from a menu scene to the stage scene.</summary>
