@@ -207,6 +207,13 @@ public partial class EnemyAI : Component
         stateMachine.stateUpdate?.Invoke();
     }
 
+    // A fighter removed in the middle of its transformation never runs the Transform exit; the camera event
+    // it holds would otherwise freeze the player and every other enemy, even in the next stage.
+    protected override void OnDeactivate()
+    {
+        if (CameraController.eventTargetTransform == Node) CameraController.eventTargetTransform = null;
+    }
+
     // The profile is shared by every enemy of a fight, so each rewrites the capability flags from itself
     // right before it decides.
     private void RefreshProfileFlags()
