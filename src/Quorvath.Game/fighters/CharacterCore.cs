@@ -25,6 +25,63 @@ public partial class CharacterCore : Component
         public const string Fatigue = nameof(CharacterStates.Fatigue);
         public const string Hit = nameof(CharacterStates.Hit);
         public const string Dead = nameof(CharacterStates.Dead);
+
+        // Indexed by the enum's value.
+        internal static readonly string[] ByState =
+        [
+            Showcase, Idle, Move, Jump, PowerDash, PowerUp, Transformation, Falling, Attack, Block, Teleport, Fatigue, Hit, Dead,
+        ];
+    }
+
+    /// <summary>The rig parameters and state tags the fighter uses; the rig content declares them by these names.</summary>
+    public static class Rig
+    {
+        public const string inputX = "inputX";
+        public const string inputY = "inputY";
+        public const string IsGrounded = "IsGrounded";
+        public const string IsMoving = "IsMoving";
+        public const string IsBlocking = "IsBlocking";
+        public const string IsPowerDashing = "IsPowerDashing";
+        public const string IsKnockback = "IsKnockback";
+        public const string IsPowerUp = "IsPowerUp";
+        public const string IsHit = "IsHit";
+        public const string IsFatigue = "IsFatigue";
+        public const string IsAttacking = "IsAttacking";
+        public const string comboLevel = "comboLevel";
+        public const string moveSpeed = "moveSpeed";
+        public const string characterEnergy = "characterEnergy";
+        public const string SpeedKnockback = "SpeedKnockback";
+        public const string HitPoint = "HitPoint";
+        public const string TriggerShowcase = "TriggerShowcase";
+        public const string TriggerPowerDash = "TriggerPowerDash";
+        public const string TriggerAttack = "TriggerAttack";
+        public const string TriggerHit = "TriggerHit";
+        public const string TriggerBlock = "TriggerBlock";
+        public const string TriggerReset = "TriggerReset";
+        public const string TriggerPowerUp = "TriggerPowerUp";
+        public const string TriggerTransformationStart = "TriggerTransformationStart";
+        public const string TriggerTransformationEnd = "TriggerTransformationEnd";
+        public const string TriggerFatigue = "TriggerFatigue";
+        public const string TriggerDeath = "TriggerDeath";
+
+        public const string TagAttack = "Attack";
+        public const string TagHit = "Hit";
+        public const string TagBlock = "Block";
+        public const string TagPowerUp = "PowerUp";
+        public const string TagPowerDash = "PowerDash";
+        public const string TagTransformation = "Transformation";
+        public const string TagDead = "Dead";
+    }
+
+    /// <summary>Scene tags the fighter reads.</summary>
+    public static class Tags
+    {
+        public const string Player = "Player";
+        public const string Enemy = "Enemy";
+        public const string GameController = "GameController";
+        public const string Boundary = "Boundary";
+        public const string ClothCollider = "ClothCollider";
+        public const string Projectile = "Projectile";
     }
 
     public StageManager? stageManager;
