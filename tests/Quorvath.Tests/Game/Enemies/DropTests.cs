@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Content;
 using Quorvath.Tests.Game.Stages;
+using Quorvath.Tests.Support;
 
 namespace Quorvath.Tests.Game.Enemies;
 
@@ -218,5 +220,23 @@ public class DropTests : IDisposable
             (DataSystem.upgradeBasePowerLevelDropQuantity, DataSystem.upgradeMaxPowerLevelDropQuantity, DataSystem.upgradeEnergyDropQuantity));
         Assert.Equal(0, DataSystem.currency);
         Assert.Equal(0, DataSystem.abilityPoints);
+    }
+
+    // ---- the shipped items --------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_shipped_drop_items_load_clean_and_offer_every_kind_of_pick_up()
+    {
+        var lib = ContentLibrary.Open(Repo.Content, typeof(Drop).Assembly);
+        var problems = lib.CheckAll().Where(e => e.Mark.File.Contains("Drop Items/", StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        var items = lib.LoadAll<SceneObject>(EnemyDropCollection.dropItemsFolder);
+        Assert.All(items, o => Assert.True(o.GetComponent<Drop>() is not null, o.Name + " has no Drop"));
+        var drops = items.Select(o => o.GetComponent<Drop>()!).ToList();
+        Assert.Contains(drops, d => d.dropType == Drop.DropType.Currency);
+        Assert.Contains(drops, d => d.dropType == Drop.DropType.AbilityPoint);
+        Assert.Equal(Enum.GetValues<Drop.UpgradeType>(), drops.Where(d => d.dropType == Drop.DropType.Upgrade).Select(d => d.upgradeType).Order());
+        Assert.All(drops, d => Assert.InRange(d.dropChance, 0, 100));
     }
 }
