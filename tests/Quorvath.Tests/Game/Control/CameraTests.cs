@@ -1,0 +1,242 @@
+using System.Numerics;
+using Quorvath.Game;
+using Quorvath.Platform;
+using Quorvath.Platform.Content;
+using Quorvath.Tests.Support;
+using States = Quorvath.Game.CameraController.CameraStates;
+
+namespace Quorvath.Tests.Game.Control;
+
+public class CameraTests
+{
+    private const float Eps = 1e-3f;
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = Eps) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    // ---- the rig ----------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(3.0f, "Boundary", 0, 1.0f, true)]      // two units short of the wall
+    [InlineData(2.4f, "Boundary", 0, 0.5f, true)]      // never closer than half a unit
+    [InlineData(1.0f, "Boundary", 0, 0.5f, true)]
+    [InlineData(9.0f, "Boundary", 0, 8.0f, false)]     // beyond the zoom: eases out to it
+    [InlineData(3.0f, "Untagged", 0, 4.0f, false)]     // scenery that is no wall: left as it was
+    [InlineData(3.0f, "Boundary", 13, 4.0f, false)]    // the cloth layer: left as it was
+    public void A_wall_behind_the_pivot_sets_the_zoom_by_its_tag_and_layer(float gap, string tag, int layer, float zoom, bool clipped)
+    {
+        using var bed = new CameraBed().SpawnRig();
+        bed.System.cameraZoom = 8;
+        bed.System.currentCameraZoom = 4;
+        var pivot = bed.Pivot.Position;
+        bed.Wall("Wall", pivot - new Vector3(0, 0, gap + 0.5f), new Vector3(10, 10, 1), tag, layer);
+
+        bed.RunSeconds(1.5);
+
+        Assert.Equal(zoom, bed.System.currentCameraZoom, 0.02f);
+        Assert.Equal(clipped, bed.System.cameraClipped);
+    }
+
+    [Fact]
+    public void Once_the_wall_is_gone_the_zoom_eases_back_out()
+    {
+        using var bed = new CameraBed().SpawnRig();
+        bed.System.cameraZoom = 8;
+        var wall = bed.Wall("Wall", bed.Pivot.Position - new Vector3(0, 0, 3.5f), new Vector3(10, 10, 1));
+        bed.RunFrames(3);
+        Assert.Equal(1f, bed.System.currentCameraZoom, Eps);
+
+        bed.Scene.Destroy(wall.Object);
+        bed.RunFrames(3);
+        Assert.False(bed.System.cameraClipped);
+        Assert.InRange(bed.System.currentCameraZoom, 1.1f, 4f);   // on its way, not snapped
+        bed.RunSeconds(2);
+        Assert.Equal(8f, bed.System.currentCameraZoom, 0.01f);
+    }
+
+    [Fact]
+    public void The_camera_settles_behind_the_player_looking_at_it_and_a_hit_shakes_it_afresh_each_frame()
+    {
+        using var bed = new CameraBed().SpawnRig();
+        var player = bed.Player(new Vector3(4, 2, 0));
+        bed.RunSeconds(3);
+
+        // The shipped rig: camera one unit up, looking half a unit above the pivot, base zoom 8.
+        Near(player.Position, bed.Pivot.Position);
+        var settled = player.Position + new Vector3(0, 1, -8);
+        Near(settled, bed.Camera.Position, 0.01f);
+        Near(Vector3.Normalize(player.Position + new Vector3(0, 0.5f, 0) - settled), bed.Camera.Forward, 0.01f);
+        Assert.False(bed.System.triggerCameraShake);
+
+        player.Core.isHit = true;
+        var offsets = new List<Vector3>();
+        for (var i = 0; i < 6; i++)
+        {
+            bed.RunFrames(1);
+            offsets.Add(bed.Camera.Position - settled);
+        }
+        Assert.True(bed.System.triggerCameraShake);
+        Assert.Equal(10f, bed.System.shakeIntensity);
+        Assert.All(offsets, o => Assert.InRange(o.Length(), 1e-4f, 10f / 60f + 0.01f));
+        Assert.True(offsets.Distinct().Count() == offsets.Count, "each frame should jitter anew");
+
+        player.Core.isHit = false;
+        bed.RunFrames(1);
+        Near(settled, bed.Camera.Position, 0.01f);
+    }
+
+    // ---- events -----------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(CameraController.CameraType.Sidescroll, States.SidescrollFreeLookState, 0f)]
+    [InlineData(CameraController.CameraType.ThirdPerson, States.ThirdPersonFreeLookState, 1f)]
+    public void An_event_frames_its_fighter_two_units_closer_holds_the_players_input_and_gives_it_back(
+        CameraController.CameraType type, States after, float pivotHeight)
+    {
+        using var bed = new CameraBed().SpawnRig(c => c.cameraType = type);
+        var player = bed.Player(new Vector3(-6, 1, 0));
+        var enemy = bed.Fighter("Transforming", new Vector3(8, 4, 0));
+        bed.RunFrames(5);
+        Assert.Equal(after.ToString(), bed.State);
+
+        CameraController.eventTargetTransform = enemy.Node;
+        enemy.Core.isPowerUp = true;
+        bed.RunFrames(1);
+        Assert.Equal(nameof(States.EventState), bed.State);
+        Assert.Equal(enemy.Position, bed.System.pivotPosition);
+        Assert.Equal(6f, bed.System.cameraZoom);
+        Assert.False(player.Input!.Enabled);
+        Assert.True(bed.System.triggerCameraShake);
+        Assert.Equal(10f, bed.System.shakeIntensity);
+
+        bed.RunSeconds(1);
+        Assert.Equal(nameof(States.EventState), bed.State);
+        Assert.False(player.Input.Enabled);
+        Near(enemy.Position, bed.Pivot.Position);
+
+        CameraController.eventTargetTransform = null;
+        bed.RunFrames(3);
+        Assert.True(player.Input.Enabled);
+        Assert.Equal(after.ToString(), bed.State);
+        Assert.Equal(player.Position + new Vector3(0, pivotHeight, 0), bed.System.pivotPosition);
+        Assert.Equal(8f, bed.System.cameraZoom);
+    }
+
+    [Fact]
+    public void An_event_whose_fighter_is_gone_no_longer_holds_the_camera_or_the_player()
+    {
+        // A stage left while an enemy transformed leaves the static slot on a destroyed fighter.
+        using var bed = new CameraBed().SpawnRig();
+        var player = bed.Player(new Vector3(-6, 1, 0));
+        var enemy = bed.Fighter("Transforming", new Vector3(8, 4, 0));
+        CameraController.eventTargetTransform = enemy.Node;
+        bed.RunFrames(2);
+        Assert.False(player.Input!.Enabled);
+
+        bed.Scene.Destroy(enemy.Object);
+        bed.RunFrames(3);
+
+        Assert.Null(CameraController.eventTargetTransform);
+        Assert.True(player.Input.Enabled);
+        Assert.Equal(nameof(States.SidescrollFreeLookState), bed.State);
+        Assert.Equal(player.Position, bed.System.pivotPosition);
+    }
+
+    // ---- the stage --------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(1280, 720, -30f, 5f, -24.4444f, 5f)]    // a = 2 × 16/9 inside the left border
+    [InlineData(1280, 720, 27f, 5f, 24.4444f, 5f)]      // and the right one
+    [InlineData(1280, 720, 0f, -3f, 0f, 0.5f)]          // not below the floor
+    [InlineData(1280, 720, 0f, 25f, 0f, 18f)]           // not above the top border
+    [InlineData(1024, 768, -27f, 20f, -25.3333f, 18f)]  // a = 2 × 4/3, in a corner
+    [InlineData(1280, 720, 3f, 6f, 3f, 6f)]             // inside: where the player is
+    public void The_pivot_stays_inside_the_stage_borders_by_the_screen_shape(int width, int height, float x, float y, float ex, float ey)
+    {
+        using var bed = new CameraBed(width, height).SpawnRig();
+        bed.Stage(left: -28, right: 28, bottom: 0.5f, top: 18);
+        bed.Player(new Vector3(x, y, 0));
+
+        bed.RunFrames(2);
+
+        // The placed pivot, not only the wanted one: the clamp must reach the camera the same frame.
+        Near(new Vector3(ex, ey, 0), bed.Pivot.Position);
+        Assert.Equal(bed.System.pivotPosition, bed.System.focusPointPosition);
+    }
+
+    // ---- the map ----------------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_map_hangs_above_the_player_looking_straight_down_even_when_the_player_arrives_late()
+    {
+        using var bed = new CameraBed();
+        var map = bed.Scene.CreateObject("Map").AddComponent<MiniMap>();
+        bed.RunFrames(2);
+        Assert.Equal(Vector3.Zero, map.Node.Position);
+
+        var player = bed.Scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.Node.Position = new Vector3(5, 2, 0);
+        bed.RunFrames(1);
+        Near(new Vector3(5, 52, 0), map.Node.Position);
+        Near(-Vector3.UnitY, map.Node.Forward);
+
+        player.Node.Position = new Vector3(-3, 4, 0);
+        bed.RunFrames(1);
+        Near(new Vector3(-3, 54, 0), map.Node.Position);
+    }
+
+    // ---- content ----------------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_rig_and_indicator_templates_load_clean_and_the_indicators_start_hidden_at_the_player()
+    {
+        var lib = ContentLibrary.Open(Repo.Content, typeof(CameraSystem).Assembly);
+        var ours = lib.CheckAll().Where(e => e.Mark.File.Contains("content/Game/", StringComparison.Ordinal)).Select(e => e.ToString()).ToList();
+        Assert.True(ours.Count == 0, string.Join("\n", ours));
+
+        using var bed = new CameraBed().SpawnRig();
+        Assert.Equal("CameraSystem", bed.Rig.Tag);
+        Assert.NotNull(bed.Rig.FindChild("Pivot/Camera")?.GetComponent<Quorvath.Platform.Rendering.CameraView>());
+        var player = bed.Player(new Vector3(2, 3, 0));
+        bed.RunFrames(1);
+
+        foreach (var indicator in new[] { bed.Controller.targetPointerDirection, bed.Controller.targetPointerPosition })
+        {
+            Assert.NotNull(indicator);
+            Assert.False(indicator!.ActiveSelf);
+            Near(player.Position, indicator.Node.Position);
+        }
+        Assert.DoesNotContain(bed.Log.Errors, e => e.Contains("indicator", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_content_check_names_a_rig_without_nodes_and_a_controller_listed_after_the_rig()
+    {
+        var lib = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["Game/Backwards Rig"] = """
+                name: Backwards Rig
+                components:
+                  CameraSystem: { cameraPivot: ./Pivot, cameraTransform: ./Pivot/Camera }
+                  CameraController: {}
+                children:
+                  - name: Pivot
+                    children: [ { name: Camera } ]
+                """,
+            ["Game/Loose Controller"] = """
+                name: Loose Controller
+                components:
+                  CameraController: {}
+                  CameraSystem: {}
+                """,
+        }, typeof(CameraSystem).Assembly);
+
+        var errors = lib.CheckAll().Select(e => e.ToString()).ToList();
+
+        Assert.Contains(errors, e => e.Contains("Backwards Rig: CameraController: list CameraController before CameraSystem", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("Loose Controller: CameraSystem: cameraPivot", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("Loose Controller: CameraSystem: cameraTransform", StringComparison.Ordinal));
+        Assert.Equal(3, errors.Count);
+    }
+}
