@@ -3,6 +3,9 @@ using Quorvath.Platform;
 
 namespace Quorvath.Tests.Game.Fighters;
 
+// The test folder Game/Stats is also a namespace; the game's stat block wins here.
+using Stats = Quorvath.Game.Stats;
+
 /// <summary>The ability-point price of a form, from its boost against the fighter's base stats.</summary>
 public class UnlockCostTests
 {
