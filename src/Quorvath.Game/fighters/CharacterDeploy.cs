@@ -129,15 +129,10 @@ public partial class CharacterDeploy : Component, IContentValidated
         return string.Join(", ", names);
     }
 
-    /// <summary>What deployment takes for granted, so a broken fighter fails the content check instead of a fight.</summary>
+    /// <summary>What deployment takes for granted beyond what the fighter core checks itself.</summary>
     public IEnumerable<string> ValidateContent()
     {
         if (GetComponent<CharacterCore>() is null) yield return "a fighter needs a CharacterCore on its object";
-        if (GetComponent<CharacterStats>() is null) yield return "a fighter needs a CharacterStats on its object";
-        if (GetComponent<CharacterTargeting>() is null) yield return "a fighter needs a CharacterTargeting on its object";
-        if (GetComponent<CharacterMover>() is null) yield return "a fighter needs a CharacterMover on its object";
-        if (GetComponent<AudioChannel>() is null) yield return "a fighter needs an AudioChannel on its object";
-        if (Node.ChildCount == 0 || Node.GetChild(0).Object.GetComponent<Transformation>() is null)
-            yield return "a fighter's first child must be its base form (an object with a Transformation)";
+        if (GetComponent<AudioChannel>() is null) yield return "a fighter needs an AudioChannel on its object (its power-up sound)";
     }
 }

@@ -90,7 +90,7 @@ public partial class CharacterTrailEffect : Component
         if (trailEffects.Length == 0 || activationStates.Length == 0 || !master.IsAlive()) return;
         var show = false;
         foreach (var state in activationStates)
-            if (FighterStates.Is(master!, state)) { show = true; break; }
+            if (master!.IsState(state)) { show = true; break; }
         // Set once to the outcome: switching a trail off and on again every frame would wipe it each frame.
         foreach (var trail in trailEffects) trail?.SetActive(show);
     }
@@ -107,7 +107,7 @@ public partial class CharacterAccessoryArt : Component
     protected override void OnFrame()
     {
         if (animator is null || !characterCore.IsAlive()) return;
-        animator.SetBool("IsMoving", FighterStates.Is(characterCore!, CharacterStates.Move));
+        animator.SetBool("IsMoving", characterCore!.IsState(CharacterStates.Move));
     }
 }
 
@@ -180,14 +180,4 @@ public partial class IgnoreClothCollider : Component
 public partial class AnimatorReset : Component
 {
     protected override void OnActivate() => GetComponent<AnimationRig>()?.Rebind();
-}
-
-/// <summary>State checks by the fighter's state machine key (the state's member name), without formatting names each frame.</summary>
-internal static class FighterStates
-{
-    private static readonly string[] Keys = Enum.GetNames<CharacterStates>();
-
-    public static string Key(CharacterStates state) => (uint)state < (uint)Keys.Length ? Keys[(int)state] : state.ToString();
-
-    public static bool Is(CharacterCore core, CharacterStates state) => core.stateMachine?.IsState(Key(state)) ?? false;
 }

@@ -96,6 +96,59 @@ internal sealed class FighterBed : IDisposable
               - { name: Energy, inherits: Test/^Bar }
               - { name: Fatigue, inherits: Test/^Bar }
             """,
+        ["Test/Rig-Fighter"] = """
+            asset: RigController
+            entry: Idle
+            parameters:
+              - { name: inputX, kind: Float }
+              - { name: inputY, kind: Float }
+              - { name: moveSpeed, kind: Float }
+              - { name: IsGrounded, kind: Bool, default: true }
+              - { name: IsMoving, kind: Bool }
+              - { name: IsBlocking, kind: Bool }
+              - { name: IsPowerDashing, kind: Bool }
+              - { name: IsKnockback, kind: Bool }
+              - { name: IsPowerUp, kind: Bool }
+              - { name: IsHit, kind: Bool }
+              - { name: IsFatigue, kind: Bool }
+              - { name: comboLevel, kind: Int }
+              - { name: TriggerShowcase, kind: Trigger }
+              - { name: TriggerDeath, kind: Trigger }
+              - { name: TriggerHit, kind: Trigger }
+              - { name: TriggerReset, kind: Trigger }
+            states:
+              - { name: Idle, tag: Idle, clip: Test/Clip-Text, loop: true }
+              - { name: Showcase, tag: Showcase, clip: Test/Clip-Text, loop: true }
+              - { name: Dead, tag: Dead, clip: Test/Clip-Text, loop: true }
+            transitions:
+              - { from: Any, to: Showcase, conditions: [ { parameter: TriggerShowcase } ] }
+              - { from: Any, to: Dead, conditions: [ { parameter: TriggerDeath } ] }
+            """,
+        // A whole fighter as deployment takes it: mover, sound, the five components, a base form and one set of one form.
+        ["Test/Fighter"] = """
+            name: Tester
+            components:
+              CharacterMover: {}
+              AudioChannel: { clip: Test/Beep, loop: true, volume: 0.8 }
+              CharacterCore: { characterAwakeningSetList: [ ./Awakening ] }
+              CharacterStats:
+                characterName: Tester
+                characterBaseSettings: { basePowerLevel: 100, maxPowerLevel: 400, energy: 100, fetigue: 10, moveSpeed: 6, speedBoost: 4 }
+              CharacterTargeting: {}
+              CharacterDeploy: { characterType: NPC }
+            children:
+              - name: Base
+                components:
+                  Transformation: { transformationName: Tester, statBoost: { fetigue: 0 } }
+                  AnimationRig: { controller: Test/Rig-Fighter }
+              - name: Bright
+                active: false
+                components:
+                  Transformation: { transformationName: Tester Bright, awakeningSet: ../Awakening, transformationLevelToUnlockReq: 2, statBoost: { basePowerLevel: 1, fetigue: 0 } }
+                  AnimationRig: { controller: Test/Rig-Fighter }
+              - name: Awakening
+                components: { AwakeningSet: { transformations: [ ../Bright ] } }
+            """,
         ["UI/UI-Enemy-Hub"] = """
             name: UI-Enemy-Hub
             scale: 0.01
@@ -170,6 +223,16 @@ internal sealed class FighterBed : IDisposable
         s.GetComponent<CharacterTargeting>()!.CharacterTargetingInit();
         s.CharacterStatsInit();
         return s;
+    }
+
+    /// <summary>A copy of the whole test fighter deployed as <paramref name="type"/> (set on the template first, as callers do).</summary>
+    public CharacterDeploy Deploy(CharacterDeploy.CharacterType type, Vector3 position = default, Action<SceneObject>? adjust = null)
+    {
+        var template = Library.LoadObject("Test/Fighter")!;
+        template.GetComponent<CharacterDeploy>()!.characterType = type;
+        adjust?.Invoke(template);
+        var copy = Scene.Spawn(template, position, Quaternion.Identity);
+        return copy.GetComponent<CharacterDeploy>()!;
     }
 
     /// <summary>Makes two fighters each other's only opponent and lets targeting pick them up.</summary>
