@@ -1,6 +1,12 @@
+using Quorvath.Platform.Input;
+
 namespace Quorvath.Game;
 
 /// <summary>Turns device and on-screen input into the same core inputs the enemy AI writes.</summary>
+/// <remarks>
+/// The desktop plays with keyboard and gamepad; the on-screen controls are drawn (and work with the mouse)
+/// only when the player asks for them: the preference <see cref="touchControlsKey"/> = 1, or F1 in a fight.
+/// </remarks>
 public partial class PlayerCharacterInput : Component
 {
     /// <summary>What the player may do right now; all allowed when created.</summary>
@@ -19,6 +25,22 @@ public partial class PlayerCharacterInput : Component
         public bool canSecondaryBlast = true;
     }
 
+    public const string mobileInputsPath = "UI/UI-PlayerMobileInputs";
+
+    /// <summary>Preference (int, 1 = shown) for the on-screen controls on the desktop.</summary>
+    public const string touchControlsKey = "Touch Controls";
+
+    /// <summary>The named button that shows or hides the on-screen controls (F1 unless bound otherwise).</summary>
+    public const string toggleTouchControlsButton = "Touch Controls";
+
+    /// <summary>Seconds in which a second Block press counts as a double tap.</summary>
+    public const float doubleTapWindow = 0.5f;
+
+    internal const string axisHorizontal = "Horizontal", axisVertical = "Vertical";
+    internal const string axisMobileHorizontal = "Mobile Horizontal", axisMobileVertical = "Mobile Vertical";
+    internal const string buttonPower = "Power", buttonAttack = "Attack", buttonBlock = "Block";
+    internal const string buttonTeleportCombo = "Teleport Combo", buttonBlast = "Blast", buttonRevert = "Revert";
+
     internal bool isInitialized;
     public bool mobile;
     public GUIMobileInputs? mobileInputs;
@@ -29,49 +51,246 @@ public partial class PlayerCharacterInput : Component
     public int teleportTapTrigger;
     public float tapTimer;
 
-    public void InitPlayerControls() => throw new NotImplementedException();
-}
+    public void InitPlayerControls()
+    {
+        actions = new InputActions();
+        mobile = Engine.Preferences.GetInt(touchControlsKey) == 1;
+        EnsureToggleBinding();
 
-/// <summary>The on-screen controls: joystick and action buttons with their icons and highlight colours.</summary>
-public partial class GUIMobileInputs : Component
-{
-    public Color defaultColor = Color.White;
-    public Color alternateColor = Color.Yellow;
-    public TextureAsset? blockIcon;
-    public TextureAsset? comboAttackIcon;
-    public TextureAsset? rushAttackIcon;
-    public TextureAsset? smallBlastIcon;
-    public TextureAsset? bigBlastIcon;
-    public TextureAsset? powerUpIcon;
-    public TextureAsset? powerDashIcon;
-    public TextureAsset? lockedAbilityIcon;
-    public ImageWidget? buttonAttack;
-    public ImageWidget? buttonBlock;
-    public ImageWidget? buttonBlast;
-    public ImageWidget? buttonPower;
-    public SceneObject? buttonRevert;
-    public SceneObject? buttonTeleportCombo;
-    public ImageWidget? iconAttack;
-    public ImageWidget? iconBlock;
-    public ImageWidget? iconBlast;
-    public ImageWidget? iconPower;
+        mobileInputs = Engine.Services.Content?.Load<GUIMobileInputs>(mobileInputsPath);
+        if (mobileInputs is null) Log.Error($"PlayerCharacterInput: no on-screen controls at '{mobileInputsPath}'; playing without them.");
+        GUIMobileInputs.Initialize(ref mobileInputs);
+        ShowControls(mobile);
 
-    public static void Initialize(ref GUIMobileInputs? reference) => throw new NotImplementedException();
-    public static void ButtonEnable(ref SceneObject? button) => throw new NotImplementedException();
-    public static void ButtonDisable(ref SceneObject? button) => throw new NotImplementedException();
-    public static void UpdateButtonNormalColor(ref ImageWidget? image, Color colour) => throw new NotImplementedException();
-    public static void UpdateButtonIcon(ref ImageWidget? image, TextureAsset? sprite) => throw new NotImplementedException();
-}
+        playerCharacterCore = GetComponent<CharacterCore>();
+        if (playerCharacterCore is not { } core)
+        {
+            Log.Error($"PlayerCharacterInput: '{Object.Name}' has no CharacterCore; the input drives nothing.");
+            isInitialized = true;
+            return;
+        }
+        actions.canPowerUp = core.canPowerUp;
+        actions.canPowerDash = core.canPowerDash;
 
-/// <summary>Lets the player resize the on-screen controls, and remembers the size.</summary>
-public partial class GUIMobileControlsScaler : Component
-{
-    public SceneObject? joystickPanel;
-    public SceneObject? actionButtonsPanel;
-    internal Vector2 joystickStartSize;
-    internal Vector2 actionButtonsStartSize;
-    public float size = 1f;
-    public SliderWidget? scaleSlider;
+        core.SetActiveAwakeningSet(SavedAwakeningLevel(core));
+        RebuildUnlockedForms(core);
+        isInitialized = true;
+    }
 
-    public void SetControlsScale() => throw new NotImplementedException();
+    // A saved level past this fighter's sets (another fighter's save, a damaged entry) would index past the list.
+    private static int SavedAwakeningLevel(CharacterCore core)
+    {
+        var level = DataSystem.awakeningLevel;
+        var count = core.characterAwakeningSetList.Count;
+        if (level < count || count == 0) return level;
+        Log.Error($"PlayerCharacterInput: awakening level {level} is past the {count} set(s) of '{core.Object.Name}'; using 0.");
+        return 0;
+    }
+
+    // Only bought forms are offered to the player; the base form always comes first, and only once.
+    private static void RebuildUnlockedForms(CharacterCore core)
+    {
+        var name = core.characterStats?.characterName ?? core.GetComponent<CharacterStats>()?.characterName ?? "";
+        var list = new List<Transformation>();
+        if (core.baseForm is { } b) list.Add(b);
+        foreach (var form in core.characterTransformationList)
+            if (form is not null && form != core.baseForm && form.isUnlocked(name)) list.Add(form);
+        core.characterTransformationList = list;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isInitialized) InitPlayerControls();
+        if (Engine.Input.GetButtonDown(toggleTouchControlsButton)) SetTouchControls(!mobile);
+        if (playerCharacterCore is not { } core || actions is not { } a) return;
+        var input = Engine.Input;
+        var form = core.activeTransformation;
+
+        if (form is not null)
+        {
+            a.canRushAttack = form.isRushUnlocked;
+            a.canTeleportAttack = form.isTeleportAttackUnlocked;
+            a.canPrimaryBlast = form.isPrimaryBlastUnlocked;
+            a.canSecondaryBlast = form.isSecondaryBlastUnlocked;
+        }
+
+        if (a.canMove)
+        {
+            inputX = input.GetAxis(axisHorizontal) + input.GetAxis(axisMobileHorizontal);
+            inputY = input.GetAxis(axisVertical) + input.GetAxis(axisMobileVertical);
+            core.moveInput = new Vector3(inputX, inputY, core.moveInput.Z);
+        }
+
+        var powerDown = input.GetButtonDown(buttonPower);
+        if (a.canPowerDash) core.inputPowerDash = powerDown;
+        if (a.canPowerUp)
+        {
+            if (powerDown) core.inputPowerUp = true;
+            if (input.GetButtonUp(buttonPower)) core.inputPowerUp = false;
+        }
+
+        if (a.canAttack)
+        {
+            if (input.GetButtonDown(buttonAttack)) Attack(core, form, a);
+            if (input.GetButtonUp(buttonAttack)) core.inputAttack = false;
+        }
+
+        var blockDown = input.GetButtonDown(buttonBlock);
+        var blockUp = input.GetButtonUp(buttonBlock);
+        if (a.canBlock)
+        {
+            if (blockDown) core.inputBlock = true;
+            if (blockUp) core.inputBlock = false;
+        }
+
+        if (a.canTeleport)
+        {
+            tapTimer -= Clock.DeltaTime;
+            if (tapTimer <= 0) teleportTapTrigger = 0;
+            if (blockDown)
+            {
+                teleportTapTrigger++;
+                tapTimer = doubleTapWindow;
+                if (teleportTapTrigger >= 2) core.TriggerTeleport();
+            }
+            if (blockUp && tapTimer <= 0) teleportTapTrigger = 0;
+
+            if (input.GetButtonDown(buttonTeleportCombo)) core.teleportComboInput = true;
+            if (input.GetButtonUp(buttonTeleportCombo)) core.teleportComboInput = false;
+            var comboOffered = TeleportComboOffered(core);
+            SetButton(mobileInputs?.buttonTeleportCombo, comboOffered);
+            if (!comboOffered) core.teleportComboInput = false;
+        }
+
+        if (input.GetButtonDown(buttonBlast) && form is not null)
+        {
+            if (inputX == 0 && inputY == 0)
+            {
+                if (a.canPrimaryBlast) core.TriggerAbility(form.primaryBlast);
+            }
+            else if (a.canSecondaryBlast) core.TriggerAbility(form.secondaryBlast);
+        }
+
+        if (mobile && mobileInputs is not null) UpdateIcons(core, a, mobileInputs, inputX != 0 || inputY != 0);
+
+        SetButton(mobileInputs?.buttonRevert, core.transformationLevel > 0);
+        if (input.GetButtonDown(buttonRevert) && core.transformationLevel > 0) core.TransformationRevert();
+    }
+
+    private static void Attack(CharacterCore core, Transformation? form, InputActions a)
+    {
+        if (form is null) return;
+        if (core.IsState(CharacterStates.PowerDash))
+        {
+            if (a.canRushAttack) core.TriggerAbility(form.rushAttack);
+            else
+            {
+                core.TargetState(CharacterStates.Idle);
+                core.TriggerAbility(form.comboAttack);
+            }
+        }
+        else core.TriggerAbility(form.comboAttack);
+    }
+
+    /// <summary>The teleport combo is offered while the target is being knocked back and the fighter can pay for it once.</summary>
+    private static bool TeleportComboOffered(CharacterCore core)
+    {
+        if (core.characterStats is not { } stats || stats.energy < core.teleportCost || core.hasTeleportedCombo) return false;
+        var target = core.characterTargeting?.target;
+        if (!target.IsAlive()) return false;
+        return target!.Object.GetComponent<CharacterCore>() is { isKnockback: true };
+    }
+
+    private static void UpdateIcons(CharacterCore core, InputActions a, GUIMobileInputs ui, bool moving)
+    {
+        ui.iconAttack = SetIcon(ui.iconAttack, ui.lockedAbilityIcon);
+        ui.iconBlock = SetIcon(ui.iconBlock, ui.lockedAbilityIcon);
+        ui.iconBlast = SetIcon(ui.iconBlast, ui.lockedAbilityIcon);
+        ui.iconPower = SetIcon(ui.iconPower, ui.lockedAbilityIcon);
+        GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonAttack, ui.defaultColor);
+        GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonBlock, ui.defaultColor);
+        GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonBlast, ui.defaultColor);
+        GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonPower, ui.defaultColor);
+
+        var state = core.stateMachine?.activeState;
+        if (state == CharacterCore.Keys.PowerDash)
+        {
+            if (a.canRushAttack) ui.iconAttack = SetIcon(ui.iconAttack, ui.rushAttackIcon);
+            GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonAttack, ui.alternateColor);
+        }
+        else if (a.canAttack) ui.iconAttack = SetIcon(ui.iconAttack, ui.comboAttackIcon);
+
+        if (a.canBlock)
+        {
+            ui.iconBlock = SetIcon(ui.iconBlock, ui.blockIcon);
+            if (a.canTeleport && core.triggerTeleport) GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonBlock, ui.alternateColor);
+        }
+
+        if (moving)
+        {
+            if (a.canSecondaryBlast) ui.iconBlast = SetIcon(ui.iconBlast, ui.bigBlastIcon);
+            GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonBlast, ui.alternateColor);
+        }
+        else if (a.canPrimaryBlast) ui.iconBlast = SetIcon(ui.iconBlast, ui.smallBlastIcon);
+
+        if (state == CharacterCore.Keys.Move)
+        {
+            if (a.canPowerDash) ui.iconPower = SetIcon(ui.iconPower, ui.powerDashIcon);
+            GUIMobileInputs.UpdateButtonNormalColor(ref ui.buttonPower, ui.alternateColor);
+        }
+        else if (a.canPowerUp) ui.iconPower = SetIcon(ui.iconPower, ui.powerUpIcon);
+    }
+
+    private static ImageWidget? SetIcon(ImageWidget? image, TextureAsset? sprite)
+    {
+        GUIMobileInputs.UpdateButtonIcon(ref image, sprite);
+        return image;
+    }
+
+    // Shown or hidden once per frame: switching a held on-screen button off and on again would release it.
+    private static void SetButton(SceneObject? button, bool shown)
+    {
+        if (!button.IsAlive() || button!.ActiveSelf == shown) return;
+        if (shown) GUIMobileInputs.ButtonEnable(ref button);
+        else GUIMobileInputs.ButtonDisable(ref button);
+    }
+
+    /// <summary>Shows or hides the on-screen controls and remembers the choice.</summary>
+    public void SetTouchControls(bool shown)
+    {
+        mobile = shown;
+        Engine.Preferences.SetInt(touchControlsKey, shown ? 1 : 0);
+        ShowControls(shown && Object.ActiveInHierarchy && Enabled);
+    }
+
+    private void ShowControls(bool shown)
+    {
+        if (mobileInputs.IsAlive()) mobileInputs!.Object.SetActive(shown);
+    }
+
+    private static void EnsureToggleBinding()
+    {
+        var bindings = Engine.Input.Bindings;
+        if (!bindings.Buttons.ContainsKey(toggleTouchControlsButton)) bindings.Button(toggleTouchControlsButton).Keys.Add(Key.F1);
+    }
+
+    protected override void OnActivate()
+    {
+        if (isInitialized) ShowControls(mobile);
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (!isInitialized) return;
+        ShowControls(false);
+        if (playerCharacterCore is not { } core || core.IsDestroyed) return;
+        core.moveInput = Vector3.Zero;
+        core.AttackCancel();
+        core.inputAttack = false;
+        core.inputBlock = false;
+        core.isPowerUp = false;
+        core.inputPowerUp = false;
+        core.isPowerDashing = false;
+        core.inputPowerDash = false;
+    }
 }
