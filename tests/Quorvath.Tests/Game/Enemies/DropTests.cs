@@ -291,7 +291,7 @@ public class DropTests : IDisposable
     public void The_shipped_drop_items_load_clean_and_offer_every_kind_of_pick_up()
     {
         var lib = ContentLibrary.Open(Repo.Content, typeof(Drop).Assembly);
-        var problems = lib.CheckAll().Where(e => e.Mark.File.Contains("Drop Items/", StringComparison.Ordinal)).ToList();
+        var problems = lib.CheckAll().Where(e => e.Mark.File.Contains("Drop Items/", StringComparison.Ordinal) || e.Mark.File.Contains("-pick-up", StringComparison.Ordinal)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
         var items = lib.LoadAll<SceneObject>(EnemyDropCollection.dropItemsFolder);
@@ -301,5 +301,6 @@ public class DropTests : IDisposable
         Assert.Contains(drops, d => d.dropType == Drop.DropType.AbilityPoint);
         Assert.Equal(Enum.GetValues<Drop.UpgradeType>(), drops.Where(d => d.dropType == Drop.DropType.Upgrade).Select(d => d.upgradeType).Order());
         Assert.All(drops, d => Assert.InRange(d.dropChance, 0, 100));
+        Assert.All(drops, d => Assert.True(d.gfxPickUp is { particleDuration: > 0 } && d.pickUpSfx is not null, d.Object.Name + " shows nothing when collected"));
     }
 }
