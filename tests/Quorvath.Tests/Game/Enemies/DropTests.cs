@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
+using Quorvath.Platform.Rendering;
 using Quorvath.Tests.Game.Stages;
 using Quorvath.Tests.Support;
 
@@ -11,14 +12,16 @@ public class DropTests : IDisposable
 {
     private static string Item(string fields) => $"components:\n  Drop: {{ {fields} }}\n";
 
-    private readonly GameContentBed _bed = new(new Dictionary<string, string>
+    private readonly GameContentBed _bed = new(new Dictionary<string, string>(Stats.FighterBed.Templates)
     {
-        ["Drop Items/A-Crystal"] = Item("dropType: Currency, value: 7, dropChance: 60"),
+        ["Drop Items/A-Crystal"] = Item("dropType: Currency, value: 7, dropChance: 60, gfxPickUp: Test/Glow, pickUpSfx: Sfx/sfx-level-up"),
         ["Drop Items/B-Point"] = Item("dropType: AbilityPoint, dropChance: 30"),
         ["Drop Items/Stats/C-Energy"] = Item("dropType: Upgrade, upgradeType: Energy, dropChance: 5"),
         ["Drop Items/D-Plain"] = "components:\n  ShapeRenderer: ~\n",
         ["Drop Items/^Base"] = Item("dropType: Currency"),
         ["Other/Feather"] = Item("dropType: Upgrade, upgradeType: MoveSpeed"),
+        ["UI/UI-OnScreen-WaveInfo"] = "inherits: Test/^Banner\nname: UI-OnScreen-WaveInfo\n",
+        ["Test/Glow"] = "name: Glow\ncomponents: { Gfx: {}, EffectEmitter: { duration: 0.75, looping: false } }\n",
     });
 
     private readonly SceneObject _player;
@@ -29,6 +32,9 @@ public class DropTests : IDisposable
         _player = _bed.Scene.CreateObject("Hero");
         _player.Tag = "Player";
         _player.Node.Position = new Vector3(40, 0, 0);
+        var camera = _bed.Scene.CreateObject("Camera");
+        camera.AddComponent<CameraView>();
+        camera.Node.Position = new Vector3(0, 2, -10);
     }
 
     public void Dispose() => _bed.Dispose();
@@ -201,12 +207,13 @@ public class DropTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Drop.UpgradeType.BasePowerLevel, 1, 0, 0)]
-    [InlineData(Drop.UpgradeType.MaxPowerLevel, 0, 1, 0)]
-    [InlineData(Drop.UpgradeType.Energy, 0, 0, 1)]
-    [InlineData(Drop.UpgradeType.MoveSpeed, 0, 0, 0)]
-    [InlineData(Drop.UpgradeType.DashSpeed, 0, 0, 0)]
-    public void Collecting_a_stat_item_adds_one_to_its_count_and_the_speed_items_give_nothing(Drop.UpgradeType type, long basePl, long maxPl, long energy)
+    [InlineData(Drop.UpgradeType.BasePowerLevel, 1, 0, 0, "Base Power Level Upgrade Obtained")]
+    [InlineData(Drop.UpgradeType.MaxPowerLevel, 0, 1, 0, "Max Power Level Upgrade Obtained")]
+    [InlineData(Drop.UpgradeType.Energy, 0, 0, 1, "Energy Upgrade Obtained")]
+    [InlineData(Drop.UpgradeType.MoveSpeed, 0, 0, 0, null)]
+    [InlineData(Drop.UpgradeType.DashSpeed, 0, 0, 0, null)]
+    public void Collecting_a_stat_item_adds_one_to_its_count_and_the_speed_items_give_nothing(
+        Drop.UpgradeType type, long basePl, long maxPl, long energy, string? banner)
     {
         _player.Node.Position = Vector3.Zero;
         DataSystem.upgradeBasePowerLevelDropQuantity = 2;
@@ -220,6 +227,62 @@ public class DropTests : IDisposable
             (DataSystem.upgradeBasePowerLevelDropQuantity, DataSystem.upgradeMaxPowerLevelDropQuantity, DataSystem.upgradeEnergyDropQuantity));
         Assert.Equal(0, DataSystem.currency);
         Assert.Equal(0, DataSystem.abilityPoints);
+        var banners = _bed.Scene.Objects.Where(o => o.Name == "UI-OnScreen-WaveInfo" && !o.IsTemplate).ToList();
+        if (banner is null) Assert.Empty(banners);
+        else Assert.Equal(banner, Assert.Single(banners).GetComponent<GUIOnScreenCanvas>()!.text_Info!.Text);
+        Assert.Empty(FloatingTexts());
+        Assert.Empty(_bed.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Drop Items/A-Crystal", 0, 7, "+7 Crystals")]
+    [InlineData("Drop Items/A-Crystal", 30, 30, "+30 Crystals")]
+    [InlineData("Drop Items/B-Point", 30, 1, "+1 Ap")]
+    public void Collecting_crystals_or_ability_points_adds_them_to_the_save_and_says_so_where_the_item_was(
+        string path, long currencyValue, long gained, string text)
+    {
+        DataSystem.currency = 100;
+        DataSystem.abilityPoints = 3;
+        _player.Node.Position = new Vector3(1, 0, 0);
+        var drop = DropOne(path, Vector3.Zero, currencyValue);
+        Frames(31);
+        Assert.True(drop.IsDestroyed);
+        var crystals = path.Contains("Crystal", StringComparison.Ordinal);
+        Assert.Equal(crystals ? 100 + gained : 100, DataSystem.currency);
+        Assert.Equal(crystals ? 3 : 3 + gained, DataSystem.abilityPoints);
+
+        var shown = Assert.Single(FloatingTexts());
+        Assert.Equal(text, shown.status!.Text);
+        Assert.False(shown.critTrigger);
+        Assert.Empty(_bed.Log.Errors);
+    }
+
+    [Fact]
+    public void A_collected_item_plays_its_effect_and_sound_where_it_was_and_pays_only_once()
+    {
+        _player.Node.Position = new Vector3(1, 0, 0);
+        var drop = DropOne("Drop Items/A-Crystal", Vector3.Zero, 5);
+        Frames(31);
+        var at = drop.Node.Position;
+
+        var glow = Assert.Single(_bed.Scene.Objects, o => o.Name == "Glow" && !o.IsTemplate).GetComponent<Gfx>()!;
+        Assert.Equal(at, glow.Node.Position);
+        Assert.Equal(Vector3.UnitZ, glow.Node.Forward, new Vector3Comparer(1e-5f));
+        Assert.InRange(glow.timer, 0.7f, 0.75f);
+        var sound = Assert.Single(_bed.Scene.Objects, o => o.Name == "sfx-level-up" && !o.IsTemplate);
+        Assert.Equal(at, sound.Node.Position);
+
+        drop.PickUp();
+        Assert.Equal(5, DataSystem.currency);
+    }
+
+    private List<GUIFloatingText> FloatingTexts() =>
+        _bed.Scene.FindAllWithTag("GUI").SelectMany(c => c.Node.Children).Select(c => c.Object.GetComponent<GUIFloatingText>()!).ToList();
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     // ---- the shipped items --------------------------------------------------------------------------------
@@ -228,7 +291,7 @@ public class DropTests : IDisposable
     public void The_shipped_drop_items_load_clean_and_offer_every_kind_of_pick_up()
     {
         var lib = ContentLibrary.Open(Repo.Content, typeof(Drop).Assembly);
-        var problems = lib.CheckAll().Where(e => e.Mark.File.Contains("Drop Items/", StringComparison.Ordinal)).ToList();
+        var problems = lib.CheckAll().Where(e => e.Mark.File.Contains("Drop Items/", StringComparison.Ordinal) || e.Mark.File.Contains("-pick-up", StringComparison.Ordinal)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
 
         var items = lib.LoadAll<SceneObject>(EnemyDropCollection.dropItemsFolder);
@@ -238,5 +301,6 @@ public class DropTests : IDisposable
         Assert.Contains(drops, d => d.dropType == Drop.DropType.AbilityPoint);
         Assert.Equal(Enum.GetValues<Drop.UpgradeType>(), drops.Where(d => d.dropType == Drop.DropType.Upgrade).Select(d => d.upgradeType).Order());
         Assert.All(drops, d => Assert.InRange(d.dropChance, 0, 100));
+        Assert.All(drops, d => Assert.True(d.gfxPickUp is { particleDuration: > 0 } && d.pickUpSfx is not null, d.Object.Name + " shows nothing when collected"));
     }
 }
