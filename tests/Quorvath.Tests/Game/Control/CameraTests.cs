@@ -166,7 +166,6 @@ public class CameraTests
         var player = bed.Player(new Vector3(-4, 2, 0));
         var enemy = bed.Fighter("Enemy", new Vector3(6, 6, 0));
         player.Target(enemy);
-        bed.RunFrames(1);   // the camera has taken its player (a rock tagged Player must not pass for one)
         bed.Wall("Rock", new Vector3(1, 2, 0), new Vector3(0.5f, 6, 4), tag, layer);
 
         bed.RunFrames(3);
