@@ -75,7 +75,8 @@ public partial class CameraController : Component, IContentValidated
         cameraSystem = GetComponent<CameraSystem>();
         if (cameraSystem is null) Log.Error($"CameraController on '{Object.Name}' has no CameraSystem beside it; the camera will not move.");
 
-        if (Host.FindWithTag("Player") is { } tagged) AddPlayer(tagged.Node);
+        // A player the stage registered already is the one to follow; the tag is for scenes without a stage.
+        if (!player.IsAlive() && Host.FindWithTag("Player") is { } tagged) AddPlayer(tagged.Node);
         cameraState = StartState;
 
         targetPointerDirection = SpawnIndicator(TargetDirectionIndicatorPath);

@@ -85,6 +85,129 @@ public class CameraTests
         Near(settled, bed.Camera.Position, 0.01f);
     }
 
+    // ---- following a target -----------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(CameraController.CameraType.Sidescroll, 18f, 20f, "Sidescroll")]
+    [InlineData(CameraController.CameraType.ThirdPerson, 8f, 20f, "ThirdPerson")]
+    public void The_camera_locks_onto_a_target_that_comes_close_and_lets_go_only_farther_out(
+        CameraController.CameraType type, float lockAt, float releaseAt, string family)
+    {
+        using var bed = new CameraBed().SpawnRig(c => c.cameraType = type);
+        var player = bed.Player(new Vector3(0, 2, 0));
+        var enemy = bed.Fighter("Enemy", Vector3.Zero);
+        player.Target(enemy);
+        var free = family + "FreeLookState";
+        var locked = family + "LockedState";
+
+        // Surface distance D for fighters of scale 1: centres D + 1 apart.
+        foreach (var (d, expected) in new[]
+                 {
+                     (releaseAt + 5, free), (lockAt + 0.5f, free), (lockAt, locked), (releaseAt - 0.1f, locked),
+                     (releaseAt, free), (releaseAt - 1, free), (lockAt - 1, locked),
+                 })
+        {
+            enemy.Position = new Vector3(d + 1, 2, 0);
+            bed.RunFrames(3);
+            Assert.True(expected == bed.State, $"at distance {d}: {bed.State}, expected {expected}");
+        }
+
+        player.Target(null);
+        bed.RunFrames(3);
+        Assert.Equal(free, bed.State);
+    }
+
+    [Fact]
+    public void Locked_on_the_camera_frames_both_fighters_by_their_spread_and_points_the_indicators()
+    {
+        using var bed = new CameraBed().SpawnRig();
+        var player = bed.Player(new Vector3(-4, 2, 0));
+        var enemy = bed.Fighter("Enemy", new Vector3(26, 6, 0));
+        player.Target(enemy);
+        bed.RunFrames(3);
+
+        // Far off: the player alone, the arrow beside it pointing at the target.
+        Assert.Equal(nameof(States.SidescrollFreeLookState), bed.State);
+        var arrow = bed.Controller.targetPointerDirection!;
+        var ring = bed.Controller.targetPointerPosition!;
+        Assert.True(arrow.ActiveSelf);
+        Assert.False(ring.ActiveSelf);
+        Near(player.Position, arrow.Node.Position);
+        Near(Vector3.Normalize(enemy.Position - player.Position), arrow.Node.Forward);
+
+        enemy.Position = new Vector3(6, 6, 0);
+        bed.RunFrames(3);
+        Assert.Equal(nameof(States.SidescrollLockedState), bed.State);
+        Assert.False(arrow.ActiveSelf);
+        Assert.True(ring.ActiveSelf);
+        Near(enemy.Position, ring.Node.Position);
+        Near(new Vector3(1, 4, 0), bed.System.pivotPosition);
+        // Apart by more than k × (zoom + 2): the zoom grows with the distance and the height between them.
+        const float aspect = 1280f / 720f, k = 1 / aspect;
+        var d = Vector3.Distance(player.Position, enemy.Position) - 1;
+        Assert.Equal(MathF.Abs(aspect * 4) * 0.5f + k * (d + 10 + 8), bed.System.cameraZoom, Eps);
+
+        // Close and level: the zoom settles where k × (base − 2 + the zoom in use) meets itself.
+        enemy.Position = new Vector3(-1, 2, 0);
+        bed.RunSeconds(4);
+        Assert.Equal(nameof(States.SidescrollLockedState), bed.State);
+        Assert.Equal(6 * k / (1 - k), bed.System.cameraZoom, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("Untagged", 0, true)]
+    [InlineData("Boundary", 0, true)]
+    [InlineData("Enemy", 0, false)]
+    [InlineData("Player", 0, false)]
+    [InlineData("Untagged", 13, false)]
+    public void Scenery_between_the_locked_fighters_lifts_the_pivot_to_where_the_line_meets_it(string tag, int layer, bool lifts)
+    {
+        using var bed = new CameraBed().SpawnRig();
+        var player = bed.Player(new Vector3(-4, 2, 0));
+        var enemy = bed.Fighter("Enemy", new Vector3(6, 6, 0));
+        player.Target(enemy);
+        bed.Wall("Rock", new Vector3(1, 2, 0), new Vector3(0.5f, 6, 4), tag, layer);
+
+        bed.RunFrames(3);
+
+        Assert.Equal(nameof(States.SidescrollLockedState), bed.State);
+        // The line from (-4, 2) to (6, 6) meets the rock's near face (x = 0.75) at y = 3.9.
+        Near(new Vector3(1, lifts ? 3.9f : 4f, 0), bed.System.pivotPosition, 0.01f);
+        Assert.Equal(lifts, bed.Log.Contains("Camera Clipped! Readjusting Hit: Rock"));
+    }
+
+    // ---- shake ------------------------------------------------------------------------------------------
+
+    // Energy ratios: the player's 0.25, the target's 0.6.
+    [Theory]
+    [InlineData(1000, 1000, true, true, false, false, 0f)]       // equal power levels never shake
+    [InlineData(1000, 2000, false, true, false, false, 3f)]      // a stronger target powering up: 5 × its ratio
+    [InlineData(1000, 2000, true, false, false, false, 0f)]      // the weaker player powering up: nothing
+    [InlineData(2000, 1000, true, false, false, false, 2f)]      // the stronger player powering up: 8 × its ratio
+    [InlineData(2000, 1000, false, true, false, false, 0f)]      // the weaker target powering up: nothing
+    [InlineData(1000, 1000, false, false, true, false, 10f)]     // the player hit, whatever the levels
+    [InlineData(1000, 1000, false, false, false, true, 10f)]     // the target hit
+    [InlineData(1000, 2000, false, true, true, false, 10f)]      // a hit outweighs a power-up
+    public void The_camera_shakes_for_the_stronger_fighter_powering_up_and_for_every_hit(
+        long playerLevel, long targetLevel, bool playerPowersUp, bool targetPowersUp, bool playerHit, bool targetHit, float intensity)
+    {
+        using var bed = new CameraBed().SpawnRig();
+        var player = bed.Player(new Vector3(0, 2, 0));
+        var enemy = bed.Fighter("Enemy", new Vector3(5, 2, 0));
+        player.Target(enemy);
+        player.SetPower(playerLevel, 0.25f);
+        enemy.SetPower(targetLevel, 0.6f);
+        player.Core.isPowerUp = playerPowersUp;
+        enemy.Core.isPowerUp = targetPowersUp;
+        player.Core.isHit = playerHit;
+        enemy.Core.isHit = targetHit;
+
+        bed.RunFrames(2);
+
+        Assert.Equal(intensity > 0, bed.System.triggerCameraShake);
+        if (intensity > 0) Assert.Equal(intensity, bed.System.shakeIntensity, Eps);
+    }
+
     // ---- events -----------------------------------------------------------------------------------------
 
     [Theory]
