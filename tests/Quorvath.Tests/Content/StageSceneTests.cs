@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Reflection;
+using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Physics;
 using Quorvath.Platform.Rendering;
+using Quorvath.Platform.UI;
 using Quorvath.Tests.Support;
 
 namespace Quorvath.Tests.Content;
@@ -14,15 +16,8 @@ namespace Quorvath.Tests.Content;
 /// </summary>
 public class StageSceneTests
 {
-    public static readonly string[] FightStages =
-    [
-        "Lava Fields", "Tarskel", "Velmor", "Throne Room", "Training Room",
-        "Beach Day", "Beach Evening", "Beach Night",
-        "Desert Day", "Desert Evening", "Desert Night",
-        "Rocky Fields Day", "Rocky Fields Evening", "Rocky Fields Night",
-        "Sky Pillars Day", "Sky Pillars Evening", "Sky Pillars Night",
-        "Sky Day", "Sky Evening", "Sky Night",
-    ];
+    /// <summary>The stages a fight is drawn from.</summary>
+    public static IReadOnlyList<string> FightStages => GameSystem.levels;
 
     public static TheoryData<string> Stages => [.. FightStages, "Practice"];
 
@@ -103,11 +98,13 @@ public class StageSceneTests
         Assert.True(view.Forward.Z > 0.95f, $"The camera looks along {view.Forward}, not at the fight plane.");
         Assert.True(view.Position.Z < -5f && view.Far > 200f, $"The camera at {view.Position} (far {view.Far}) cannot frame the fight.");
 
-        var wave = stage.Get("HUD/Wave Info").GetComponent<TextLabel>()!;
-        var count = stage.Get("HUD/Enemy Count").GetComponent<TextLabel>()!;
-        Assert.Equal(("Wave: 0/0", "Enemy Count: 0"), (wave.Text, count.Text));
-        Assert.True(wave.Position.Y < 0.15f && count.Position.Y < 0.15f, "The HUD texts are not along the top.");
-        Assert.True(wave.Position.X < 0.2f && count.Position.X > 0.8f, "The wave text is not top left and the enemy count top right.");
+        // The stage manager holds the two texts as UI texts; they sit in the top corners of a screen canvas.
+        Assert.True(stage.Get("HUD").GetComponent<UiCanvas>() is { IsScreen: true }, "The HUD is not a screen canvas.");
+        var wave = stage.Get("HUD/Wave Info");
+        var count = stage.Get("HUD/Enemy Count");
+        Assert.Equal(("Wave: 0/0", "Enemy Count: 0"), (wave.GetComponent<UiText>()?.Text, count.GetComponent<UiText>()?.Text));
+        Assert.Equal((new Vector2(0, 1), new Vector2(0, 1)), (wave.GetComponent<UiRect>()!.AnchorMin, wave.GetComponent<UiRect>()!.AnchorMax));
+        Assert.Equal((new Vector2(1, 1), new Vector2(1, 1)), (count.GetComponent<UiRect>()!.AnchorMin, count.GetComponent<UiRect>()!.AnchorMax));
     }
 
     [Theory]
