@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
@@ -21,7 +20,7 @@ public class StageSceneTests
 
     public static TheoryData<string> Stages => [.. FightStages, "Practice"];
 
-    private static ContentLibrary OpenContent() => ContentLibrary.Open(Repo.Content, Assembly.Load(new AssemblyName("Quorvath.Game")));
+    private static ContentLibrary OpenContent() => ContentLibrary.Open(Repo.Content, typeof(GameSystem).Assembly);
 
     // One library for all cases: the stages share their bases, and loading is what the other tests check.
     private static readonly Lazy<ContentLibrary> Library = new(OpenContent);
@@ -146,6 +145,25 @@ public class StageSceneTests
             Assert.Equal("Boundary", w.Object.Tag);
             Assert.False(w.Object.GetComponent<BoxCollider>()?.IsTrigger ?? true, $"{w.Object.Name} is not a solid box.");
         });
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Before_a_fight_the_stage_runs_cleanly_and_the_rig_keeps_the_camera_on_the_fight(string name)
+    {
+        // The camera rig, the effects and whatever else a stage carries run their frames with no fighter in
+        // the scene; the host fails the test on any exception they throw.
+        using var stage = new LoadedStage(name);
+        stage.Host.RunSeconds(1.5);
+
+        var view = CameraView.Resolve(stage.Scene);
+        Assert.True(view.Forward.Z > 0.9f, $"After a second the camera looks along {view.Forward}.");
+        Assert.InRange(view.Position.Z, -20f, -4f);
+        Assert.InRange(view.Position.Y, stage.Bottom, stage.Top + 5);
+        // The centre of the floor is in the picture: within the vertical field of view from the camera.
+        var toCentre = Vector3.Normalize(new Vector3(0, stage.Bottom + 1, 0) - view.Position);
+        Assert.True(MathF.Acos(Vector3.Dot(toCentre, view.Forward)) * 180 / MathF.PI < view.FieldOfView / 2,
+            $"From {view.Position} looking along {view.Forward} the floor's centre is out of the picture.");
     }
 
     [Theory]

@@ -39,7 +39,8 @@ public class StageScreenshotTests
 
         // The night's own sky fills the top of its picture, and the wave text shows white on it at the top left.
         var night = shots["Desert Night"];
-        var sky = ContentLibrary.Open(Repo.Content).FindScene("Desert Night")!.GetComponentInChildren<CameraView>(includeInactive: true)!.Background;
+        var content = ContentLibrary.Open(Repo.Content, typeof(Quorvath.Game.StageManager).Assembly);
+        var sky = content.FindScene("Desert Night")!.GetComponentInChildren<CameraView>(includeInactive: true)!.Background;
         var top = night.Pixels(0, 0, night.Width, night.Height / 6).ToList();
         Assert.True(top.Count(p => Near(p, sky, 3)) > top.Count / 2, "The night sky colour is missing from the top of the picture.");
         var hud = night.Pixels(0, 0, night.Width / 5, night.Height / 10).Count(p => p.R > 220 && p.G > 220 && p.B > 220);
