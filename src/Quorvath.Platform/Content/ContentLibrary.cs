@@ -307,6 +307,11 @@ public sealed class ContentLibrary : ISceneSource
                                 _errors.Add(new ContentError(k.Mark, $"{here}: children: each child needs a name"));
                                 continue;
                             }
+                            if (kn.Text.StartsWith('-'))
+                            {
+                                _errors.Add(new ContentError(kn.Mark, $"{here}: children: '{kn.Text[1..]}' cannot be removed: the base has no such child"));
+                                continue;
+                            }
                             var child = BuildObject(km, reader, kn.Text, isRoot: false, here);
                             child.Node.AttachChildUnchecked(obj.Node);
                         }
@@ -323,6 +328,11 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var (key, value) in comps.Entries)
         {
             var mark = comps.MarkOf(key);
+            if (key.StartsWith('-'))
+            {
+                _errors.Add(new ContentError(mark, $"{here}: components: '{key[1..]}' cannot be removed: the base has no such component"));
+                continue;
+            }
             var typeName = key.Contains('#') ? key[..key.IndexOf('#')] : key;
             var type = _types.Component(typeName, out var problem);
             if (type is null) { _errors.Add(new ContentError(mark, $"{here}: {problem}")); continue; }

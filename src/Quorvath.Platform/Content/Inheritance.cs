@@ -176,9 +176,11 @@ internal sealed class Inheritance
             var km = dm.MarkOf(key);
             if (key.StartsWith('-'))
             {
+                // A removal with nothing to remove yet stays as a marker: the fragment may still be merged
+                // onto its base (a child of an inherited tree). The builder reports markers left at the end.
                 var name = key[1..];
-                if (!result.Has(name)) _errors.Add(new ContentError(km, $"components: '{name}' cannot be removed: the base has no such component"));
-                result.Remove(name);
+                if (result.Has(name)) result.Remove(name);
+                else result.Set(key, value, km);
                 continue;
             }
             var existing = result[key];
@@ -211,7 +213,7 @@ internal sealed class Inheritance
             {
                 var n = name[1..];
                 var removed = items.RemoveAll(i => i is YMap im && im["name"] is YScalar s && s.Text == n);
-                if (removed == 0) _errors.Add(new ContentError(nameNode.Mark, $"children: '{n}' cannot be removed: the base has no such child"));
+                if (removed == 0) items.Add(cm); // a marker, as for components
                 continue;
             }
             var at = items.FindIndex(i => i is YMap im && im["name"] is YScalar s && s.Text == name);
@@ -228,7 +230,12 @@ internal sealed class Inheritance
         foreach (var (key, value) in derived.Entries)
         {
             var km = derived.MarkOf(key);
-            if (key.StartsWith('-')) { result.Remove(key[1..]); continue; }
+            if (key.StartsWith('-'))
+            {
+                if (result.Has(key[1..])) result.Remove(key[1..]);
+                else result.Set(key, value, km);
+                continue;
+            }
             result.Set(key, result[key] is YMap bm && value is YMap vm ? MergeFields(bm, vm) : value, km);
         }
         return result;

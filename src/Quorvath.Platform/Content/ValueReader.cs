@@ -22,6 +22,11 @@ internal sealed class ValueReader
         var model = TypeModel.Of(target.GetType());
         foreach (var (name, value) in fields.Entries)
         {
+            if (name.StartsWith('-'))
+            {
+                _error($"{where}: {name[1..]}: cannot be removed: nothing inherited sets it", KeyNode(fields, name, value));
+                continue;
+            }
             var member = model.Find(name);
             if (member is null)
             {

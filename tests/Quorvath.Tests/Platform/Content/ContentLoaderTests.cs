@@ -142,6 +142,36 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void Removals_reach_into_an_inherited_child_and_fail_only_when_nothing_is_there()
+    {
+        var lib = Library(("Base", Base), ("Derived", """
+            inherits: Base
+            children:
+              - name: Model
+                children:
+                  - name: -HandR
+            components:
+              Beacon: { -label: ~ }
+            """), ("Wrong", """
+            inherits: Base
+            children:
+              - name: Model
+                children:
+                  - name: -Nothing
+            components:
+              -Nope: ~
+            """));
+        var derived = lib.LoadObject("Derived");
+        Assert.True(derived is not null, string.Join("\n", lib.Errors));
+        Assert.Null(derived.FindChild("Model/HandR"));
+        Assert.Equal("", derived.GetComponent<Beacon>()!.label);   // back to the default
+        Assert.Null(lib.LoadObject("Wrong"));
+        var errors = lib.CheckAll().Select(e => e.ToString()).ToList();
+        Assert.Contains(errors, e => e.Contains("Fighter/Model: children: 'Nothing' cannot be removed: the base has no such child"));
+        Assert.Contains(errors, e => e.Contains("Fighter: components: 'Nope' cannot be removed: the base has no such component"));
+    }
+
+    [Fact]
     public void Every_error_is_collected_not_just_the_first()
     {
         var lib = Library(("X", "components:\n  Nope: {}\n  Beacon: { mood: Bad, big: x }\nchildren:\n  - name: C\n    components: { Gone: {} }\n"));
