@@ -85,9 +85,13 @@ internal sealed class FightBed : IDisposable
     public CharacterCore Spawn(SceneObject template, Vector3 at, string tag = "Player", CharacterDeploy.CharacterType kind = CharacterDeploy.CharacterType.NPC, Vector3? facing = null)
     {
         template.GetComponent<CharacterDeploy>()!.characterType = kind;
-        var copy = Scene.Spawn(template, at, Rotations.LookRotation(facing ?? Vector3.UnitX));
+        var look = facing ?? Vector3.UnitX;
+        var copy = Scene.Spawn(template, at, Rotations.LookRotation(look));
         copy.Tag = tag;
-        return copy.GetComponent<CharacterCore>()!;
+        var core = copy.GetComponent<CharacterCore>()!;
+        // A fighter turns to its look direction; nothing else sets one before a controller does.
+        core.lookRotation = look;
+        return core;
     }
 
     /// <summary>Two fighters that know each other as opponents.</summary>
