@@ -85,9 +85,13 @@ internal sealed class FightBed : IDisposable
     public CharacterCore Spawn(SceneObject template, Vector3 at, string tag = "Player", CharacterDeploy.CharacterType kind = CharacterDeploy.CharacterType.NPC, Vector3? facing = null)
     {
         template.GetComponent<CharacterDeploy>()!.characterType = kind;
-        var copy = Scene.Spawn(template, at, Rotations.LookRotation(facing ?? Vector3.UnitX));
+        var look = facing ?? Vector3.UnitX;
+        var copy = Scene.Spawn(template, at, Rotations.LookRotation(look));
         copy.Tag = tag;
-        return copy.GetComponent<CharacterCore>()!;
+        var core = copy.GetComponent<CharacterCore>()!;
+        // A fighter turns to its look direction; nothing else sets one before a controller does.
+        core.lookRotation = look;
+        return core;
     }
 
     /// <summary>Two fighters that know each other as opponents.</summary>
@@ -126,14 +130,14 @@ internal sealed class FightBed : IDisposable
         root.AddComponent<CharacterDeploy>().characterType = CharacterDeploy.CharacterType.NPC;
 
         Form(root, "Base", spec.Base);
-        if (spec.Forms.Count > 0)
+        foreach (var setSpec in spec.Sets)
         {
-            var setObject = new SceneObject(spec.SetName);
+            var setObject = new SceneObject(setSpec.Name);
             setObject.Node.SetParent(root.Node);
             var set = setObject.AddComponent<AwakeningSet>();
-            set.AIEnergyDrainDisable = spec.AIEnergyDrainDisable;
-            set.AIRevertDisable = spec.AIRevertDisable;
-            foreach (var f in spec.Forms)
+            set.AIEnergyDrainDisable = setSpec.AIEnergyDrainDisable;
+            set.AIRevertDisable = setSpec.AIRevertDisable;
+            foreach (var f in setSpec.Forms)
             {
                 var form = Form(root, f.Name, f);
                 form.awakeningSet = set;
@@ -141,10 +145,7 @@ internal sealed class FightBed : IDisposable
             }
             core.characterAwakeningSetList.Add(set);
         }
-        else
-        {
-            core.characterAwakeningSetList.Add(null);
-        }
+        if (spec.Sets.Count == 0) core.characterAwakeningSetList.Add(null);
         return root;
     }
 
@@ -162,6 +163,8 @@ internal sealed class FightBed : IDisposable
         form.teleportAttack = spec.TeleportAttack;
         form.primaryBlast = spec.PrimaryBlast;
         form.secondaryBlast = spec.SecondaryBlast;
+        form.normalAura = spec.NormalAura;
+        form.powerUpAura = spec.PowerUpAura;
         o.AddComponent<AnimationRig>().Controller = HumanoidRig;
         return form;
     }
@@ -203,8 +206,16 @@ internal sealed class FighterSpec
 {
     public Stats BaseStats = new() { basePowerLevel = 100, maxPowerLevel = 200, energy = 100, fetigue = 10, moveSpeed = 6, speedBoost = 6 };
     public FormSpec Base = new();
+    public List<SetSpec> Sets = new();
+
+    /// <summary>A fighter with one awakening set holding <paramref name="forms"/>.</summary>
+    public static FighterSpec WithForms(params FormSpec[] forms) => new() { Sets = { new SetSpec { Forms = forms.ToList() } } };
+}
+
+internal sealed class SetSpec
+{
+    public string Name = "Awakening-1";
     public List<FormSpec> Forms = new();
-    public string SetName = "Awakening-1";
     public bool AIEnergyDrainDisable = false;
     public bool AIRevertDisable = false;
 }
@@ -220,4 +231,6 @@ internal sealed class FormSpec
     public Ability? TeleportAttack = null;
     public Ability? PrimaryBlast = null;
     public Ability? SecondaryBlast = null;
+    public EffectEmitter? NormalAura = null;
+    public EffectEmitter? PowerUpAura = null;
 }
