@@ -80,6 +80,9 @@ internal sealed class EnemyBed : IDisposable
         floor.Node.Position = new Vector3(0, -0.5f, 0);
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(400, 1, 20);
+        var camera = Scene.CreateObject("Camera");
+        camera.Node.Position = new Vector3(0, 2, -20);
+        camera.AddComponent<Quorvath.Platform.Rendering.CameraView>();
     }
 
     public ContentLibrary Library { get; }
@@ -152,6 +155,14 @@ internal sealed class EnemyBed : IDisposable
         core.TargetState(state);
         core.Enabled = false;
     }
+
+    /// <summary>The texts of the floating texts on screen made from <paramref name="template"/>'s name.</summary>
+    public List<string> FloatingTexts(string name = "ExpText") =>
+        Live(name).Select(o => o.GetComponent<GUIFloatingText>()!.status!.Text).ToList();
+
+    /// <summary>The messages of the banners on screen with <paramref name="name"/>.</summary>
+    public List<string> Banners(string name) =>
+        Live(name).Select(o => o.GetComponent<GUIOnScreenCanvas>()!.text_Info!.Text).ToList();
 
     public List<SceneObject> Live(string name) => Scene.Objects.Where(o => o.Name == name && !o.IsDestroyed).ToList();
 
