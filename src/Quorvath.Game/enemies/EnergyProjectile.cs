@@ -122,7 +122,6 @@ public partial class EnergyProjectile : Component
                 // Projectiles of two fighters cancel; only the player's shows it.
                 OutputDamage();
                 if (launcherTag == CharacterCore.Tags.Player) TriggerExplosion(Node.Position);
-                else if (enemyAI is not null) enemyAI.ClearIncomingProjectile(Node);
                 Finish();
             }
         }

@@ -91,6 +91,27 @@ public class AbilitiesTests
         Assert.Same(combo, f.activeAbility);
     }
 
+    // The first floating text of a scene creates its canvas, or says there is none to create.
+    private static bool FloatingTextShown(FightBed bed) =>
+        bed.Log.Texts.Any(t => t == "Creating the GUI canvas." || t.Contains("UI/UI-Floating-Canvas"));
+
+    [Fact]
+    public void Only_a_refused_request_tells_the_player_the_energy_it_needs()
+    {
+        using var bed = new FightBed();
+        var f = Fighter(bed, new FormSpec { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
+        var combo = f.activeTransformation!.comboAttack;
+        f.characterStats!.energy = 15;
+        f.TriggerAbility(combo);
+        Assert.Equal(5f, f.characterStats.energy);
+        Assert.False(FloatingTextShown(bed), "an accepted request that leaves less than its cost says nothing");
+
+        Assert.True(bed.Until(() => f.IsState(CharacterStates.Idle) && !f.characterAnimator!.CurrentState.IsTag("Attack"), 2));
+        f.TriggerAbility(combo);
+        Assert.True(FloatingTextShown(bed));
+        Assert.Null(f.activeAbility);
+    }
+
     [Theory]
     [InlineData(CharacterStates.Block)]
     [InlineData(CharacterStates.PowerUp)]

@@ -198,4 +198,17 @@ public class CoreLocomotionTests
         bed.Seconds(1.5);
         Assert.True(walker.Node.Position.X > other.Node.Position.X + 0.5f || walker.Node.Position.X > 4f, $"passed the corpse: {walker.Node.Position.X} vs {other.Node.Position.X}");
     }
+
+    [Fact]
+    public void A_cloth_collider_is_walked_through_once_touched_and_the_cloth_layers_stop_colliding()
+    {
+        using var bed = new FightBed();
+        var walker = Standing(bed);
+        bed.Box("Cape", new Vector3(2, 1, 0), new Vector3(0.4f, 2, 2), tag: "ClothCollider");
+        bed.Frames(1);
+        walker.moveInput = new Vector3(1, 0, 0);
+        bed.Seconds(1.5);
+        Assert.True(walker.Node.Position.X > 3f, $"walked on to {walker.Node.Position.X}");
+        Assert.True(Quorvath.Platform.Physics.PhysicsQueries.GetIgnoreLayerCollision(8, 13));
+    }
 }

@@ -150,6 +150,25 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_projectile_touching_two_things_at_once_ends_once()
+    {
+        using var r = new Range();
+        var e = r.Enemy(new Vector3(1.5f, 1, 0));
+        r.Bed.Box("Ledge", new Vector3(0.8f, 2.6f, 0), new Vector3(0.4f, 0.4f, 2));
+        var orb = FightBed.Projectile("Orb", radius: 0.6f);
+        orb.explosionGfx = FightBed.Effect("Boom");
+        r.Bed.Frames(2);
+        var health = e.characterStats!.curHealth;
+
+        // Born touching both the target and the ledge: one step reports both.
+        r.Fire(orb, height: 1.9f, speed: 1);
+        r.Bed.Frames(3);
+        Assert.Equal(0, r.Bed.Count("Orb"));
+        Assert.Equal(1, r.Bed.Count("Boom"));
+        Assert.True(e.characterStats.curHealth < health);
+    }
+
+    [Fact]
     public void A_direct_hit_with_a_follow_up_takes_the_launcher_to_the_target_straight_into_its_ability()
     {
         using var r = new Range();
