@@ -8,8 +8,10 @@ namespace Quorvath.Tests.Platform.UI;
 
 public class UiContentTests
 {
+    // The toolkit's own layouts; the game's HUD templates beside them need the game's components and are checked with it.
     private static bool Ours(ContentError e) =>
-        e.Mark.File.Contains("content/UI/", StringComparison.Ordinal) || e.Mark.File.Contains("Scenes/Dev-", StringComparison.Ordinal);
+        e.Mark.File.Contains("content/UI/Dev/", StringComparison.Ordinal) || e.Mark.File.Contains("content/UI/Icons/", StringComparison.Ordinal)
+        || e.Mark.File.Contains("Scenes/Dev-", StringComparison.Ordinal);
 
     [Fact]
     public void The_shipped_ui_layouts_and_dev_scenes_have_no_content_errors()
