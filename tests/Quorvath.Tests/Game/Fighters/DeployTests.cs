@@ -85,6 +85,31 @@ public class DeployTests : IDisposable
     }
 
     [Fact]
+    public void A_player_copy_takes_its_level_and_upgrades_from_the_save_and_shows_the_player_hub()
+    {
+        DataSystem.selectedCharacter = "Tester";
+        DataSystem.SetLong("TesterLevel", 3);
+        DataSystem.upgradeMaxPowerLevel = 2;
+        var d = _bed.Deploy(CharacterType.Player, new Vector3(-2, 0, 0));
+        var stats = d.characterStats!;
+
+        Assert.Equal("Player", d.Object.Tag);
+        Assert.True(d.playerInput!.isInitialized);
+        Assert.Same(d.characterCore, d.playerInput.playerCharacterCore);
+        Assert.Equal((CharacterType.Player, 3L), (stats.levelUpStats!.characterType, stats.levelUpStats.level));
+        Assert.Equal(2, stats.upgradePoints.maxPowerLevel);
+        Assert.Equal(400 + 4 * 120, stats.characterFinalStats.maxPowerLevel);   // n = 3 + 2 - 1, step = trunc(4 × 400 × 0.075)
+        var hub = stats.characterHub!;
+        Assert.Equal("UI-Player-Hub", hub.Object.Name);
+        Assert.Equal(d.Node, hub.Node.Parent);
+        Assert.Contains("PlayerCharacter Stat Loaded", _bed.Lines);
+
+        stats.levelUpStats.AdjustExp(stats.levelUpStats.expToLevelUp);
+        _bed.Frames(1);
+        Assert.Equal(4, DataSystem.GetLong("TesterLevel"));
+    }
+
+    [Fact]
     public void Preparing_a_template_as_the_player_adds_one_input_and_points_at_the_player_hub_template()
     {
         var template = _bed.Library.LoadObject("Test/Fighter")!;
