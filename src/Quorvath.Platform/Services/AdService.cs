@@ -1,14 +1,30 @@
 namespace Quorvath.Platform;
 
 /// <summary>
-/// Advert requests. The desktop build shows no adverts: each request is recorded and logged, and reported
-/// as not shown.
+/// Advert requests. The desktop build shows no adverts: each request is recorded and reported as not shown.
+/// Callers may ask every frame while a condition holds (a defeated fighter does); the log names a request once
+/// and then only when the placement changes, so the log is not flooded.
 /// </summary>
 public sealed class AdService
 {
+    private string? _lastLogged;
+
     public bool Initialized { get; private set; }
 
+    private const int KeptRequests = 256;
+
+    /// <summary>The most recent requests (at most 256), oldest first.</summary>
     public List<string> Requests { get; } = new();
+
+    /// <summary>Every request since start.</summary>
+    public long RequestCount { get; private set; }
+
+    private void Record(string request)
+    {
+        RequestCount++;
+        if (Requests.Count == KeptRequests) Requests.RemoveAt(0);
+        Requests.Add(request);
+    }
 
     public void Initialize()
     {
@@ -19,8 +35,10 @@ public sealed class AdService
     /// <summary>Asks for an interstitial advert; returns false (none is shown).</summary>
     public bool RequestInterstitial(string placement)
     {
-        Requests.Add("interstitial:" + placement);
-        Log.Info("Ads: interstitial requested (" + placement + ")");
+        var request = "interstitial:" + placement;
+        Record(request);
+        if (request != _lastLogged) Log.Info("Ads: interstitial requested (" + placement + ")");
+        _lastLogged = request;
         return false;
     }
 
@@ -28,9 +46,11 @@ public sealed class AdService
 
     public void ShowBanner(string placement)
     {
-        Requests.Add("banner:" + placement);
-        Log.Info("Ads: banner requested (" + placement + ")");
+        var request = "banner:" + placement;
+        Record(request);
+        if (request != _lastLogged) Log.Info("Ads: banner requested (" + placement + ")");
+        _lastLogged = request;
     }
 
-    public void HideBanner(string placement) => Requests.Add("hide-banner:" + placement);
+    public void HideBanner(string placement) => Record("hide-banner:" + placement);
 }

@@ -81,4 +81,17 @@ public class ServicesTests
         Assert.False(app.OpenUrl("--help"));
         Assert.Single(display.OpenedUrls);
     }
+
+    [Fact]
+    public void Advert_requests_repeated_every_frame_are_counted_but_logged_once_and_kept_bounded()
+    {
+        var ads = new AdService();
+        using var log = Log.Capture();
+        for (var i = 0; i < 600; i++) Assert.False(ads.RequestInterstitial("Death"));
+        ads.RequestInterstitial("Finish");
+        ads.RequestInterstitial("Death");
+        Assert.Equal(602, ads.RequestCount);
+        Assert.Equal(256, ads.Requests.Count);
+        Assert.Equal(3, log.Texts.Count(t => t.StartsWith("Ads: interstitial requested", StringComparison.Ordinal)));
+    }
 }
