@@ -187,6 +187,9 @@ public partial class PlayerCharacterInput : Component
             {
                 core.TargetState(CharacterStates.Idle);
                 core.TriggerAbility(form.comboAttack);
+                // Idle goes on to Move after starting the attack when there is movement, which would end
+                // the combo the moment it starts; the dash's direction is dropped for that one frame.
+                core.moveInput = new Vector3(0, 0, core.moveInput.Z);
             }
         }
         else core.TriggerAbility(form.comboAttack);

@@ -3,6 +3,7 @@ using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
 using Quorvath.Tests.Game.Core;
+using Quorvath.Tests.Platform.UI;
 using Quorvath.Tests.Support;
 
 namespace Quorvath.Tests.Game.Fights;
@@ -10,7 +11,8 @@ namespace Quorvath.Tests.Game.Fights;
 /// <summary>
 /// The shipped practice scene, headless: the real fighters from the content, a fresh save, a fixed seed,
 /// the game's statics reset and the log captured. Input comes from an <see cref="InputScript"/>, timed from
-/// the moment the bed hands over (the scene has already run its first frames by then).
+/// the moment the bed hands over (the scene has already run its first frames by then), or from fake devices
+/// (keys, pad, mouse) through the default bindings.
 /// </summary>
 internal sealed class PracticeBed : IDisposable
 {
@@ -21,7 +23,8 @@ internal sealed class PracticeBed : IDisposable
         CameraController.eventTargetTransform = null;
         Log = Quorvath.Platform.Log.Capture();
         Content = ContentLibrary.Open(Repo.Content, typeof(GameInit).Assembly);
-        Test = new TestHost(content: Content, seed: seed);
+        Devices = new FakeDevices();
+        Test = new TestHost(content: Content, seed: seed, display: new NullDisplay(1280, 720), input: Devices);
         DataSystem.Initialize();
         beforeScene?.Invoke(this);
         Assert.True(Scene.LoadSceneNow("Practice"), "The practice scene did not load.");
@@ -32,6 +35,8 @@ internal sealed class PracticeBed : IDisposable
     }
 
     public ContentLibrary Content { get; }
+    /// <summary>The keyboard, gamepad and mouse the fighter is played with.</summary>
+    public FakeDevices Devices { get; }
     public TestHost Test { get; }
     public SceneHost Scene => Test.Scene;
     public LogCapture Log { get; }
@@ -46,6 +51,17 @@ internal sealed class PracticeBed : IDisposable
     public Script Input() => new(this);
 
     public void Frames(int n) => Test.RunFrames(n);
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Tap(Key key)
+    {
+        Devices.Keys.Add(key);
+        Frames(1);
+        Devices.Keys.Remove(key);
+    }
+
+    public void Hold(Key key) => Devices.Keys.Add(key);
+    public void Release(Key key) => Devices.Keys.Remove(key);
     public void Seconds(double s) => Test.RunSeconds(s);
     public bool Until(Func<bool> condition, double maxSeconds) => Test.Host.RunUntil(condition, maxSeconds);
 
