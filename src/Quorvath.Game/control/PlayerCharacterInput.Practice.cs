@@ -207,6 +207,8 @@ public partial class PracticeSession : Component, IContentValidated
         if (d.isDead) return;
         // Nobody else ends it: its stats only start the player's death.
         if (d.characterStats is { curHealth: < 1 }) { d.TriggerDeath(); return; }
+        // A guarding dummy raises its guard again as soon as a broken guard has healed.
+        if (dummyMode == DummyMode.Guard && !d.isFatigue) d.inputBlock = true;
         if (player.IsAlive() && !player!.isDead && d.IsState(CharacterStates.Idle))
         {
             var toPlayer = player.Node.Position.X - d.Node.Position.X;
