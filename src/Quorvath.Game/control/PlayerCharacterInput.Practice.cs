@@ -93,7 +93,19 @@ public partial class PracticeSession : Component, IContentValidated
         }
         DespawnPlayer();
         SpawnPlayer();
+        // The dummy follows: the roster's next fighter after the new player.
+        if (string.IsNullOrEmpty(dummyFighter)) DespawnDummy();
+        if (!dummy.IsAlive()) SpawnDummy();
         LinkOpponents();
+    }
+
+    private void DespawnDummy()
+    {
+        if (!dummy.IsAlive()) return;
+        if (player.IsAlive()) player!.characterTargeting?.RemoveTarget(dummy!.Node);
+        Host.Destroy(dummy!.Object);
+        dummy = null;
+        _dummyWasAlive = false;
     }
 
     public void SetDummyMode(DummyMode mode)
