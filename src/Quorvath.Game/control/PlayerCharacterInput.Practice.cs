@@ -1,5 +1,4 @@
 using Quorvath.Platform.Input;
-using Quorvath.Platform.Rendering;
 
 namespace Quorvath.Game;
 
@@ -22,7 +21,10 @@ public partial class PracticeSession : Component, IContentValidated
     public SceneNode? playerSpawn;
     public SceneNode? dummySpawn;
     public CameraController? cameraController;
-    public TextLabel? helpText;
+    /// <summary>Shows who plays and the keys; the stage's wave text.</summary>
+    public TextWidget? fighterText;
+    /// <summary>Shows what the dummy does; the stage's enemy-count text.</summary>
+    public TextWidget? dummyText;
     /// <summary>The fighters to choose from; empty takes the playable roster.</summary>
     public CharacterList? roster;
     /// <summary>The dummy's fighter by name; empty takes the roster's next fighter after the player's.</summary>
@@ -239,9 +241,9 @@ public partial class PracticeSession : Component, IContentValidated
 
     private void UpdateHelp()
     {
-        if (helpText is null) return;
         var name = player?.characterStats?.characterName ?? "-";
-        helpText.Text = $"Practice: {name} · F2 next fighter · F3 dummy: {dummyMode} · F1 on-screen controls";
+        if (fighterText is not null) fighterText.Text = $"{name} (F2: next) · F1: on-screen controls";
+        if (dummyText is not null) dummyText.Text = $"Dummy: {dummyMode} (F3)";
     }
 
     public IEnumerable<string> ValidateContent()

@@ -16,8 +16,7 @@ public class UiContentTests
     [Fact]
     public void The_shipped_ui_layouts_and_dev_scenes_have_no_content_errors()
     {
-        // The game's own layouts (hubs, on-screen controls) name its components, so its types are known here.
-        var lib = ContentLibrary.Open(Repo.Content, typeof(Quorvath.Game.GameInit).Assembly);
+        var lib = ContentLibrary.Open(Repo.Content);
         var ours = lib.CheckAll().Where(Ours).Select(e => e.ToString()).ToList();
         Assert.True(ours.Count == 0, string.Join("\n", ours));
         Assert.Contains("Dev-UI", lib.SceneNames);
