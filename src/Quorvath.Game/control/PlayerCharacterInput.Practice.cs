@@ -21,10 +21,10 @@ public partial class PracticeSession : Component, IContentValidated
     public SceneNode? playerSpawn;
     public SceneNode? dummySpawn;
     public CameraController? cameraController;
-    /// <summary>Shows who plays and the keys; the stage's wave text.</summary>
-    public TextWidget? fighterText;
-    /// <summary>Shows what the dummy does; the stage's enemy-count text.</summary>
-    public TextWidget? dummyText;
+    /// <summary>Shows who plays, what the dummy does and the practice keys.</summary>
+    public TextWidget? infoText;
+    /// <summary>A text of the stage with nothing to say here (the wave count), emptied at the start.</summary>
+    public TextWidget? emptiedText;
     /// <summary>The fighters to choose from; empty takes the playable roster.</summary>
     public CharacterList? roster;
     /// <summary>The dummy's fighter by name; empty takes the roster's next fighter after the player's.</summary>
@@ -55,6 +55,7 @@ public partial class PracticeSession : Component, IContentValidated
         if (_playerIndex < 0) { Log.Error("Practice: the roster has no fighters."); return; }
         SpawnPlayer();
         SpawnDummy();
+        if (emptiedText is not null) emptiedText.Text = "";
         UpdateHelp();
     }
 
@@ -241,9 +242,9 @@ public partial class PracticeSession : Component, IContentValidated
 
     private void UpdateHelp()
     {
+        if (infoText is null) return;
         var name = player?.characterStats?.characterName ?? "-";
-        if (fighterText is not null) fighterText.Text = $"{name} (F2: next) · F1: on-screen controls";
-        if (dummyText is not null) dummyText.Text = $"Dummy: {dummyMode} (F3)";
+        infoText.Text = $"F2: {name} · F3: {dummyMode} dummy · F1: controls";
     }
 
     public IEnumerable<string> ValidateContent()
