@@ -348,4 +348,43 @@ public class PlayerInputTests
         Assert.Equal(1.4f, Engine.Preferences.GetFloat(GUIMobileControlsScaler.scaleKey), 4);
         Assert.Equal(scaler.actionButtonsStartSize * 1.4f, panel.Size);
     }
+
+    [Fact]
+    public void A_saved_awakening_level_past_the_fighters_sets_falls_back_to_the_first_set_with_an_error()
+    {
+        using var bed = new PracticeBed(beforeScene: _ =>
+        {
+            DataSystem.SetBool("First Launch", true);
+            DataSystem.selectedCharacter = "Deru";
+            DataSystem.awakeningLevel = 4;
+        });
+        var p = bed.Player;
+        Assert.Equal("Deru", p.characterStats!.characterName);
+        Assert.Equal(0, p.awakeningLevel);
+        Assert.Contains(bed.Log.Errors, e => e.Contains("awakening level 4", StringComparison.Ordinal));
+        // The practice opens every form of the set it fell back to.
+        Assert.Equal(3, p.characterTransformationList.Count);
+    }
+
+    [Fact]
+    public void Outside_the_open_practice_the_player_is_offered_only_the_forms_and_abilities_it_bought()
+    {
+        using var bed = new PracticeBed(unlockEverything: false, beforeScene: _ =>
+        {
+            DataSystem.SetBool("First Launch", true);
+            DataSystem.selectedCharacter = "Deru";
+            DataSystem.SetBool("DeruEmberheart", true);
+            DataSystem.SetBool("Deru" + DataSystem.DataKeys.powerUp, true);
+        });
+        var p = bed.Player;
+        Assert.Equal(["Base", "Emberheart"], p.characterTransformationList.Select(f => f.transformationName));
+        Assert.True(bed.Controls.actions!.canPowerUp);
+        Assert.False(bed.Controls.actions.canPowerDash);
+
+        // No blast bought: the button does nothing.
+        bed.Tap(Key.U);
+        bed.Frames(2);
+        Assert.Null(p.activeAbility);
+        Assert.Equal("Idle", bed.State(p));
+    }
 }

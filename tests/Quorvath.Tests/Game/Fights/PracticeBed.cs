@@ -17,7 +17,7 @@ namespace Quorvath.Tests.Game.Fights;
 internal sealed class PracticeBed : IDisposable
 {
 
-    public PracticeBed(ulong seed = 7, Action<PracticeBed>? beforeScene = null)
+    public PracticeBed(ulong seed = 7, Action<PracticeBed>? beforeScene = null, bool unlockEverything = true)
     {
         GameFrameBed.ResetGameStatics();
         CameraController.eventTargetTransform = null;
@@ -27,6 +27,8 @@ internal sealed class PracticeBed : IDisposable
         Test = new TestHost(content: Content, seed: seed, display: new NullDisplay(1280, 720), input: Devices);
         DataSystem.Initialize();
         beforeScene?.Invoke(this);
+        var session = Content.FindScene("Practice")?.GetComponentInChildren<PracticeSession>(includeInactive: true);
+        if (session is not null) session.unlockEverything = unlockEverything;
         Assert.True(Scene.LoadSceneNow("Practice"), "The practice scene did not load.");
         Test.RunFrames(2);
         Session = Scene.FindComponent<PracticeSession>() ?? throw new InvalidOperationException("No practice session in the scene.");
