@@ -39,7 +39,7 @@ public partial class Sfx : Component, IContentValidated
 }
 
 /// <summary>A fire-and-forget visual effect: a copy lives for its timer and removes itself.</summary>
-public partial class Gfx : Component
+public partial class Gfx : Component, IContentValidated
 {
     public float timer;
 
@@ -70,6 +70,12 @@ public partial class Gfx : Component
     {
         if (timer > 0) timer -= Clock.DeltaTime;
         else Host.Destroy(Object);
+    }
+
+    public IEnumerable<string> ValidateContent()
+    {
+        if (Object.GetComponentInChildren<EffectEmitter>(includeInactive: true) is null)
+            yield return "a visual effect needs an EffectEmitter (on its object, whose duration is the effect's lifetime)";
     }
 }
 
