@@ -303,4 +303,32 @@ public class DropTests : IDisposable
         Assert.All(drops, d => Assert.InRange(d.dropChance, 0, 100));
         Assert.All(drops, d => Assert.True(d.gfxPickUp is { particleDuration: > 0 } && d.pickUpSfx is not null, d.Object.Name + " shows nothing when collected"));
     }
+
+    [Fact]
+    public void Every_shipped_item_can_drop_and_be_collected_with_the_shipped_texts_banners_and_effects()
+    {
+        using var shipped = new GameContentBed(ContentLibrary.Open(Repo.Content, typeof(Drop).Assembly));
+        DataSystem.selectedCharacter = "Deru";
+        var hero = shipped.Scene.CreateObject("Hero");
+        hero.Tag = "Player";
+        hero.Node.Position = new Vector3(0.4f, 0, 0);
+        var camera = shipped.Scene.CreateObject("Camera");
+        camera.AddComponent<CameraView>();
+        camera.Node.Position = new Vector3(0, 2, -10);
+
+        var table = new EnemyDropCollection();
+        foreach (var d in table.dropList) d.chance = 100;
+        table.TriggerDrop(Vector3.Zero, 30);
+        shipped.Test.RunFrames(60);
+
+        Assert.DoesNotContain(shipped.Scene.Objects, o => o.GetComponent<Drop>() is not null && !o.IsDestroyed);
+        var crystals = table.dropList.Count(d => d.dropGameobject!.GetComponent<Drop>()!.dropType == Drop.DropType.Currency);
+        Assert.Equal(30 * crystals, DataSystem.currency);
+        Assert.Equal(1, DataSystem.abilityPoints);
+        Assert.Equal((1L, 1L, 1L), (DataSystem.upgradeBasePowerLevelDropQuantity, DataSystem.upgradeMaxPowerLevelDropQuantity, DataSystem.upgradeEnergyDropQuantity));
+        var texts = shipped.Scene.FindAllWithTag("GUI").SelectMany(c => c.Node.Children).Select(c => c.Object.GetComponent<GUIFloatingText>()?.status?.Text).ToList();
+        Assert.Equal(crystals, texts.Count(t => t == "+30 Crystals"));
+        Assert.Single(texts, t => t == "+1 Ap");
+        Assert.Empty(shipped.Log.Errors);
+    }
 }

@@ -1,5 +1,7 @@
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Content;
+using Quorvath.Tests.Support;
 using static Quorvath.Tests.Game.Stages.GameContentBed;
 
 namespace Quorvath.Tests.Game.Stages;
@@ -349,5 +351,24 @@ public class ChallengeTests : IDisposable
             new() { characters = { deru, null } },
         ];
         Assert.Equal(["waves[1] has no fighters", "waves[2] has no fighters", "waves[3].characters[1] is empty"], ChallengeWave.ContentProblems(waves));
+    }
+
+    // ---- the shipped rosters ------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_shipped_rosters_load_clean_and_a_rank_1_player_always_has_an_ordinary_enemy_to_meet()
+    {
+        var lib = ContentLibrary.Open(Repo.Content, typeof(Challenge).Assembly);
+        var problems = lib.CheckAll().Where(e => e.Message.Contains("CharacterList", StringComparison.Ordinal)).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        foreach (var path in new[] { CharacterList.normalListPath, CharacterList.bossListPath, CharacterList.eliteListGoodPath, CharacterList.eliteListBadPath })
+        {
+            var roster = lib.Load<CharacterList>(path);
+            Assert.True(roster is { characterList.Count: > 0 }, path + " is missing or empty");
+            Assert.All(roster!.characterList, t => Assert.NotNull(t!.GetComponent<CharacterStats>()));
+        }
+        var normal = lib.Load<CharacterList>(CharacterList.normalListPath)!.characterList;
+        Assert.Contains(normal, t => t!.GetComponent<CharacterStats>()!.characterRank <= 1);
     }
 }

@@ -13,11 +13,14 @@ namespace Quorvath.Tests.Game.Stages;
 internal sealed class GameContentBed : IDisposable
 {
     public GameContentBed(Dictionary<string, string> files, ulong seed = 1)
+        : this(ContentLibrary.FromFiles(files, typeof(Challenge).Assembly), seed) { }
+
+    public GameContentBed(ContentLibrary content, ulong seed = 1)
     {
         GameFrameBed.ResetGameStatics();
         ChallengeManager.challenge = null;
         Log = Quorvath.Platform.Log.Capture();
-        Content = ContentLibrary.FromFiles(files, typeof(Challenge).Assembly);
+        Content = content;
         Test = new TestHost(content: Content, seed: seed);
         DataSystem.Initialize();
     }
