@@ -97,12 +97,13 @@ public class StageSceneTests
         Assert.True(view.Forward.Z > 0.95f, $"The camera looks along {view.Forward}, not at the fight plane.");
         Assert.True(view.Position.Z < -5f && view.Far > 200f, $"The camera at {view.Position} (far {view.Far}) cannot frame the fight.");
 
-        // The stage manager holds the two texts as UI texts; they sit in the top corners of a screen canvas.
+        // The stage manager holds the two texts as UI texts on a screen canvas: the wave at the top centre (the
+        // player's panel has the top-left corner), the enemy count in the top-right corner.
         Assert.True(stage.Get("HUD").GetComponent<UiCanvas>() is { IsScreen: true }, "The HUD is not a screen canvas.");
         var wave = stage.Get("HUD/Wave Info");
         var count = stage.Get("HUD/Enemy Count");
         Assert.Equal(("Wave: 0/0", "Enemy Count: 0"), (wave.GetComponent<UiText>()?.Text, count.GetComponent<UiText>()?.Text));
-        Assert.Equal((new Vector2(0, 1), new Vector2(0, 1)), (wave.GetComponent<UiRect>()!.AnchorMin, wave.GetComponent<UiRect>()!.AnchorMax));
+        Assert.Equal((new Vector2(0.5f, 1), new Vector2(0.5f, 1)), (wave.GetComponent<UiRect>()!.AnchorMin, wave.GetComponent<UiRect>()!.AnchorMax));
         Assert.Equal((new Vector2(1, 1), new Vector2(1, 1)), (count.GetComponent<UiRect>()!.AnchorMin, count.GetComponent<UiRect>()!.AnchorMax));
     }
 

@@ -37,13 +37,13 @@ public class StageScreenshotTests
                 Assert.True(changed > 0.4, $"{Shown[i]} and {Shown[j]} differ in only {changed:P0} of the picture.");
             }
 
-        // The night's own sky fills the top of its picture, and the wave text shows white on it at the top left.
+        // The night's own sky fills the top of its picture, and the wave text shows white on it at the top centre.
         var night = shots["Desert Night"];
         var content = ContentLibrary.Open(Repo.Content, typeof(Quorvath.Game.StageManager).Assembly);
         var sky = content.FindScene("Desert Night")!.GetComponentInChildren<CameraView>(includeInactive: true)!.Background;
         var top = night.Pixels(0, 0, night.Width, night.Height / 6).ToList();
         Assert.True(top.Count(p => Near(p, sky, 3)) > top.Count / 2, "The night sky colour is missing from the top of the picture.");
-        var hud = night.Pixels(0, 0, night.Width / 5, night.Height / 10).Count(p => p.R > 220 && p.G > 220 && p.B > 220);
+        var hud = night.Pixels(night.Width * 2 / 5, 0, night.Width * 3 / 5, night.Height / 10).Count(p => p.R > 220 && p.G > 220 && p.B > 220);
         Assert.True(hud > 200, $"Only {hud} white pixels where the wave text should be.");
         Assert.True(Brightness(night) < 0.6 * Brightness(shots["Beach Day"]), "The desert night is not darker than the beach by day.");
     }
