@@ -60,19 +60,14 @@ internal sealed class EnemyBed : IDisposable
         ["UI/UI-OnScreen-WaveInfo"] = "inherits: Test/^Banner\nname: UI-OnScreen-WaveInfo\n",
     };
 
-    public EnemyBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1)
+    public EnemyBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1) : this(Fixture(extra), seed) { }
+
+    private EnemyBed(ContentLibrary library, ulong seed)
     {
         GameFrameBed.ResetGameStatics();
         CameraController.eventTargetTransform = null;
         StageManager.instance = null;
-        var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        var shipped = new FolderContentSource(Repo.Content);
-        foreach (var p in shipped.Paths)
-            if (ShippedFolders.Any(f => p.StartsWith(f, StringComparison.Ordinal))) files[p] = shipped.ReadText(p);
-        foreach (var (k, v) in FighterBed.Templates) files[k] = v;
-        foreach (var (k, v) in Fixtures) files[k] = v;
-        foreach (var (k, v) in extra ?? new Dictionary<string, string>()) files[k] = v;
-        Library = new ContentLibrary(new MemoryContentSource(files), [typeof(EnemyAI).Assembly]);
+        Library = library;
         Log = Quorvath.Platform.Log.Capture();
         Test = new TestHost(content: Library, seed: seed);
         DataSystem.Initialize();
@@ -83,6 +78,21 @@ internal sealed class EnemyBed : IDisposable
         var camera = Scene.CreateObject("Camera");
         camera.Node.Position = new Vector3(0, 2, -20);
         camera.AddComponent<Quorvath.Platform.Rendering.CameraView>();
+    }
+
+    /// <summary>The shipped content as it stands: the real fighters, profiles, hubs, drops and effects.</summary>
+    public static EnemyBed Shipped(ulong seed = 1) => new(ContentLibrary.Open(Repo.Content, typeof(EnemyAI).Assembly), seed);
+
+    private static ContentLibrary Fixture(IReadOnlyDictionary<string, string>? extra)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        var shipped = new FolderContentSource(Repo.Content);
+        foreach (var p in shipped.Paths)
+            if (ShippedFolders.Any(f => p.StartsWith(f, StringComparison.Ordinal))) files[p] = shipped.ReadText(p);
+        foreach (var (k, v) in FighterBed.Templates) files[k] = v;
+        foreach (var (k, v) in Fixtures) files[k] = v;
+        foreach (var (k, v) in extra ?? new Dictionary<string, string>()) files[k] = v;
+        return new ContentLibrary(new MemoryContentSource(files), [typeof(EnemyAI).Assembly]);
     }
 
     public ContentLibrary Library { get; }

@@ -26,7 +26,8 @@ public class FighterContentTests
     {
         var lib = Shipped();
         var names = Roster(lib).Select(c => c.GetComponent<CharacterStats>()!.characterName).ToList();
-        Assert.Equal(["Deru", "Ruzed"], names);
+        // The two starters come first; the fighters won by beating them follow.
+        Assert.Equal(["Deru", "Ruzed"], names.Take(2));
         Assert.Contains("Practice", lib.SceneNames);
     }
 

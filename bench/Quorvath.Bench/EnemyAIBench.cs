@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quorvath.Game;
+using Quorvath.Platform;
+using Quorvath.Platform.Content;
+using Quorvath.Platform.Physics;
+
+namespace Quorvath.Bench;
+
+/// <summary>
+/// A fight frame with the shipped fighters under the enemy AI: a player and four enemies on the highest
+/// profile chasing, striking, guarding, teleporting and blasting, with thirty projectiles drifting overhead;
+/// and the AI's own share, the same frame with the four AIs switched off taken away.
+/// </summary>
+public sealed class EnemyAIBench : IBenchmark
+{
+    public string Name => "ai";
+    public string Description => "a frame of 1 player + 4 AI enemies + 30 projectiles (time, bytes), and the time the four AIs take of it";
+
+    private static readonly string[] Enemies =
+        ["Characters/NonPlayable/Garrow", "Characters/NonPlayable/Vhorrax", "Characters/Playable/Tessaly", "Characters/NonPlayable/Sesk"];
+
+    /// <summary>Nobody dies and nobody runs dry in a benchmark, so the fight stays the same fight.</summary>
+    private sealed class Sustain : Component
+    {
+        protected override void OnFrame()
+        {
+            var s = GetComponent<CharacterStats>()!;
+            s.curHealth = s.maxHealth;
+            if (s.energy < 40f) s.energy = 40f;
+        }
+    }
+
+    /// <summary>The player walks at the nearest enemy and keeps swinging, so the enemies have attacks to guard.</summary>
+    private sealed class Presser : Component
+    {
+        private CharacterCore? _core;
+
+        protected override void OnStart() => _core = GetComponent<CharacterCore>();
+
+        protected override void OnFrame()
+        {
+            var core = _core!;
+            var targeting = core.characterTargeting!;
+            if (targeting.target is null) return;
+            var d = targeting.TargetDistance();
+            core.moveInput = d > 1.2f ? new Vector3(MathF.Sign(targeting.TargetDirection(null, true).X), 0, 0) : Vector3.Zero;
+            if (d < 2f) core.TriggerAbility(core.activeTransformation!.comboAttack);
+        }
+    }
+
+    public void Run(Report report)
+    {
+        var content = ContentLibrary.Open(Measure.ContentRoot, typeof(EnemyAI).Assembly);
+        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(dir, seed: 11, content: content);
+        var scene = host.Scene;
+        DataSystem.Initialize();
+        var ground = scene.CreateObject("Ground");
+        ground.Node.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 10);
+
+        var player = Spawn(scene, content, "Characters/Playable/Deru", CharacterDeploy.CharacterType.NPC, new Vector3(0, 1, 0));
+        player.GetComponent<CharacterDeploy>()!.GenerateCharacterStats(30, 20);
+        player.GetComponent<CharacterStats>()!.InitCurrentStats();
+        player.AddComponent<Presser>();
+        var profile = scene.Spawn(GameSystem.GetEnemyAIProfiles()[^1]);
+        var ais = new List<EnemyAI>();
+        for (var i = 0; i < Enemies.Length; i++)
+        {
+            var copy = Spawn(scene, content, Enemies[i], CharacterDeploy.CharacterType.Enemy, new Vector3(i % 2 == 0 ? -6 - i : 6 + i, 1, 0));
+            copy.GetComponent<CharacterDeploy>()!.GenerateCharacterStats(25, 20);
+            copy.GetComponent<CharacterStats>()!.InitCurrentStats();
+            var ai = copy.GetComponent<EnemyAI>()!;
+            ai.profile = profile;
+            ai.HandleTransformations();
+            copy.GetComponent<CharacterTargeting>()!.AddTarget(player.Node);
+            player.GetComponent<CharacterTargeting>()!.AddTarget(copy.Node);
+            ais.Add(ai);
+        }
+        foreach (var o in scene.Objects.Where(o => o.GetComponent<CharacterCore>() is not null).ToList()) o.AddComponent<Sustain>();
+
+        host.RunFrames(600);
+        Drift(scene, player.GetComponent<CharacterCore>()!);
+        host.RunFrames(10);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 600; i++)
+        {
+            host.RunFrames(1);
+            foreach (var ai in ais) seen.Add(ai.stateMachine!.activeState!);
+        }
+        if (!seen.Contains(EnemyAI.Keys.Attack) || !seen.Contains(EnemyAI.Keys.Defend))
+            throw new InvalidOperationException("the enemies did not fight: " + string.Join(", ", seen));
+
+        var whole = Measure.MicrosPerCall(() => scene.Tick(), 3000);
+        report.Figure("frame_1_player_4_enemies_30_projectiles", whole, "us");
+        report.Figure("frame_1_player_4_enemies_30_projectiles_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+
+        // The AIs off: the fighters stand, so the rest of the frame is cheaper too; what remains is an upper
+        // bound of the AI's own work.
+        foreach (var ai in ais) ai.Enabled = false;
+        var without = Measure.MicrosPerCall(() => scene.Tick(), 3000);
+        report.Figure("frame_without_the_4_ais", without, "us");
+        report.Figure("frame_without_the_4_ais_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        report.Figure("ai_share_of_the_frame", whole - without, "us");
+    }
+
+    private static SceneObject Spawn(SceneHost scene, ContentLibrary content, string path, CharacterDeploy.CharacterType type, Vector3 at)
+    {
+        var template = content.LoadObject(path) ?? throw new InvalidOperationException("no fighter at " + path);
+        template.GetComponent<CharacterDeploy>()!.characterType = type;
+        return scene.Spawn(template, at, Quaternion.Identity);
+    }
+
+    // Thirty slow projectiles high above the fight, alive for the whole run, all in lanes of their own.
+    private static void Drift(SceneHost scene, CharacterCore from)
+    {
+        var drifter = new SceneObject("Drifter") { Tag = "Projectile" };
+        var c = drifter.AddComponent<SphereCollider>();
+        c.Radius = 0.25f;
+        c.IsTrigger = true;
+        var projectile = drifter.AddComponent<EnergyProjectile>();
+        for (var i = 0; i < 30; i++)
+        {
+            var spawn = scene.CreateObject("Lane");
+            spawn.Node.Position = new Vector3(-12, 14 + i * 0.7f, 0);
+            spawn.Node.Rotation = Rotations.LookRotation(Vector3.UnitX);
+            new Blast
+            {
+                projectile = projectile, spawnPoint = spawn.Node, projectileType = Blast.ProjectileType.Normal,
+                projectileSpeed = 0.3f, projectileLifetime = 10_000, areaOfEffectDistance = 2,
+            }.TriggerBlast(from);
+        }
+    }
+}
