@@ -18,9 +18,9 @@ public class AbilitiesTests
         return a;
     }
 
-    private static CharacterCore Fighter(FightBed bed, FormSpec? form = null, string tag = "Player")
+    private static CharacterCore Fighter(FightBed bed, FormRecipe? form = null, string tag = "Player")
     {
-        var f = bed.Spawn(FightBed.Fighter("Deru", new FighterSpec { Base = form ?? new FormSpec() }), new Vector3(0, 1, 0), tag);
+        var f = bed.Spawn(FightBed.Fighter("Deru", new FighterRecipe { Base = form ?? new FormRecipe() }), new Vector3(0, 1, 0), tag);
         bed.Frames(3);
         return f;
     }
@@ -29,7 +29,7 @@ public class AbilitiesTests
     public void A_blast_needs_energy_for_every_projectile_and_pays_for_each_as_it_leaves()
     {
         using var bed = new FightBed();
-        var f = Fighter(bed, new FormSpec { PrimaryBlast = Blast("Orb Volley", "PrimaryBlast", cost: 10, count: 4, FightBed.Projectile("Orb")) });
+        var f = Fighter(bed, new FormRecipe { PrimaryBlast = Blast("Orb Volley", "PrimaryBlast", cost: 10, count: 4, FightBed.Projectile("Orb")) });
         var blast = f.activeTransformation!.primaryBlast!;
         f.characterStats!.energy = 39;
         f.TriggerAbility(blast);
@@ -57,7 +57,7 @@ public class AbilitiesTests
     public void A_free_ability_costs_nothing_and_any_request_clears_the_favour()
     {
         using var bed = new FightBed();
-        var f = Fighter(bed, new FormSpec { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
+        var f = Fighter(bed, new FormRecipe { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
         f.characterStats!.energy = 20;
         f.FreeAbilityEnable();
         f.TriggerAbility(f.activeTransformation!.comboAttack);
@@ -74,7 +74,7 @@ public class AbilitiesTests
     public void Presses_during_an_attack_only_count_the_combo_and_need_the_energy_for_it()
     {
         using var bed = new FightBed();
-        var f = Fighter(bed, new FormSpec { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
+        var f = Fighter(bed, new FormRecipe { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
         var combo = f.activeTransformation!.comboAttack;
         f.characterStats!.energy = 25;
         f.TriggerAbility(combo);
@@ -99,7 +99,7 @@ public class AbilitiesTests
     public void Only_a_refused_request_tells_the_player_the_energy_it_needs()
     {
         using var bed = new FightBed();
-        var f = Fighter(bed, new FormSpec { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
+        var f = Fighter(bed, new FormRecipe { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
         var combo = f.activeTransformation!.comboAttack;
         f.characterStats!.energy = 15;
         f.TriggerAbility(combo);
@@ -120,7 +120,7 @@ public class AbilitiesTests
     public void Abilities_are_refused_while_blocking_powering_up_struck_or_dead(CharacterStates state)
     {
         using var bed = new FightBed();
-        var f = Fighter(bed, new FormSpec { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
+        var f = Fighter(bed, new FormRecipe { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
         f.characterStats!.energy = 50;
         f.TargetState(state);
         f.TriggerAbility(f.activeTransformation!.comboAttack);
@@ -133,7 +133,7 @@ public class AbilitiesTests
     public void A_request_while_the_rig_still_plays_an_attack_after_the_fighter_left_it_only_resets_the_count()
     {
         using var bed = new FightBed();
-        var f = Fighter(bed, new FormSpec { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
+        var f = Fighter(bed, new FormRecipe { Combo = FightBed.Ability("Jab", Ability.AbilityType.Combo, "ComboAttack", cost: 10) });
         f.characterStats!.energy = 50;
         var combo = f.activeTransformation!.comboAttack;
         f.TriggerAbility(combo);

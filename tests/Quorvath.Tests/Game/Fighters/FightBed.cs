@@ -102,7 +102,7 @@ internal sealed class FightBed : IDisposable
     }
 
     /// <summary>A duel: a fighter at x = 0 facing +X and an opponent tagged "Enemy" in front of it (facing it, or turned away), linked both ways.</summary>
-    public (CharacterCore Attacker, CharacterCore Defender) Duel(float gap = 1.2f, FighterSpec? attacker = null, FighterSpec? defender = null, bool facingAway = false)
+    public (CharacterCore Attacker, CharacterCore Defender) Duel(float gap = 1.2f, FighterRecipe? attacker = null, FighterRecipe? defender = null, bool facingAway = false)
     {
         var a = Spawn(Fighter("Deru", attacker), new Vector3(0, 1, 0));
         var d = Spawn(Fighter("Ruzed", defender), new Vector3(gap, 1, 0), tag: "Enemy", facing: facingAway ? Vector3.UnitX : -Vector3.UnitX);
@@ -114,9 +114,9 @@ internal sealed class FightBed : IDisposable
     // ---- code-built fighters -------------------------------------------------------------------------------
 
     /// <summary>A fighter template: mover, sound channel, stats, targeting, core and deployment on the root; a base form; an optional awakening set.</summary>
-    public static SceneObject Fighter(string name, FighterSpec? spec = null)
+    public static SceneObject Fighter(string name, FighterRecipe? recipe = null)
     {
-        spec ??= new FighterSpec();
+        recipe ??= new FighterRecipe();
         var root = new SceneObject(name);
         root.AddComponent<CharacterMover>();
         var loop = root.AddComponent<AudioChannel>();
@@ -124,20 +124,20 @@ internal sealed class FightBed : IDisposable
         loop.Clip = ShippedContent.Value.Load<AudioClip>("Sfx/Clips/sfx-energy-fail");
         var stats = root.AddComponent<CharacterStats>();
         stats.characterName = name;
-        stats.characterBaseSettings = spec.BaseStats.Copy();
+        stats.characterBaseSettings = recipe.BaseStats.Copy();
         root.AddComponent<CharacterTargeting>();
         var core = root.AddComponent<CharacterCore>();
         root.AddComponent<CharacterDeploy>().characterType = CharacterDeploy.CharacterType.NPC;
 
-        Form(root, "Base", spec.Base);
-        foreach (var setSpec in spec.Sets)
+        Form(root, "Base", recipe.Base);
+        foreach (var setRecipe in recipe.Sets)
         {
-            var setObject = new SceneObject(setSpec.Name);
+            var setObject = new SceneObject(setRecipe.Name);
             setObject.Node.SetParent(root.Node);
             var set = setObject.AddComponent<AwakeningSet>();
-            set.AIEnergyDrainDisable = setSpec.AIEnergyDrainDisable;
-            set.AIRevertDisable = setSpec.AIRevertDisable;
-            foreach (var f in setSpec.Forms)
+            set.AIEnergyDrainDisable = setRecipe.AIEnergyDrainDisable;
+            set.AIRevertDisable = setRecipe.AIRevertDisable;
+            foreach (var f in setRecipe.Forms)
             {
                 var form = Form(root, f.Name, f);
                 form.awakeningSet = set;
@@ -145,26 +145,26 @@ internal sealed class FightBed : IDisposable
             }
             core.characterAwakeningSetList.Add(set);
         }
-        if (spec.Sets.Count == 0) core.characterAwakeningSetList.Add(null);
+        if (recipe.Sets.Count == 0) core.characterAwakeningSetList.Add(null);
         return root;
     }
 
-    private static Transformation Form(SceneObject root, string name, FormSpec spec)
+    private static Transformation Form(SceneObject root, string name, FormRecipe recipe)
     {
         var o = new SceneObject(name);
         o.Node.SetParent(root.Node);
         var form = o.AddComponent<Transformation>();
         form.transformationName = name;
-        form.energyCost = spec.EnergyCost;
-        form.statBoost = spec.Boost.Copy();
-        form.transformationLevelToUnlockReq = spec.LevelReq;
-        form.comboAttack = spec.Combo;
-        form.rushAttack = spec.Rush;
-        form.teleportAttack = spec.TeleportAttack;
-        form.primaryBlast = spec.PrimaryBlast;
-        form.secondaryBlast = spec.SecondaryBlast;
-        form.normalAura = spec.NormalAura;
-        form.powerUpAura = spec.PowerUpAura;
+        form.energyCost = recipe.EnergyCost;
+        form.statBoost = recipe.Boost.Copy();
+        form.transformationLevelToUnlockReq = recipe.LevelReq;
+        form.comboAttack = recipe.Combo;
+        form.rushAttack = recipe.Rush;
+        form.teleportAttack = recipe.TeleportAttack;
+        form.primaryBlast = recipe.PrimaryBlast;
+        form.secondaryBlast = recipe.SecondaryBlast;
+        form.normalAura = recipe.NormalAura;
+        form.powerUpAura = recipe.PowerUpAura;
         o.AddComponent<AnimationRig>().Controller = HumanoidRig;
         return form;
     }
@@ -202,25 +202,25 @@ internal sealed class FightBed : IDisposable
     public int Count(string name) => Scene.Objects.Count(o => o.Name == name && !o.IsDestroyed);
 }
 
-internal sealed class FighterSpec
+internal sealed class FighterRecipe
 {
     public Stats BaseStats = new() { basePowerLevel = 100, maxPowerLevel = 200, energy = 100, fetigue = 10, moveSpeed = 6, speedBoost = 6 };
-    public FormSpec Base = new();
-    public List<SetSpec> Sets = new();
+    public FormRecipe Base = new();
+    public List<SetRecipe> Sets = new();
 
     /// <summary>A fighter with one awakening set holding <paramref name="forms"/>.</summary>
-    public static FighterSpec WithForms(params FormSpec[] forms) => new() { Sets = { new SetSpec { Forms = forms.ToList() } } };
+    public static FighterRecipe WithForms(params FormRecipe[] forms) => new() { Sets = { new SetRecipe { Forms = forms.ToList() } } };
 }
 
-internal sealed class SetSpec
+internal sealed class SetRecipe
 {
     public string Name = "Awakening-1";
-    public List<FormSpec> Forms = new();
+    public List<FormRecipe> Forms = new();
     public bool AIEnergyDrainDisable = false;
     public bool AIRevertDisable = false;
 }
 
-internal sealed class FormSpec
+internal sealed class FormRecipe
 {
     public string Name = "Form";
     public float EnergyCost = 0;

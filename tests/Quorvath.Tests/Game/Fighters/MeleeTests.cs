@@ -8,7 +8,7 @@ namespace Quorvath.Tests.Game.Fighters;
 public class MeleeTests
 {
     // An ability with no rig bool: the rig never plays an attack for it, so a test drives the hit events itself.
-    private static FighterSpec Feinting() => new() { Base = new FormSpec { Combo = FightBed.Ability("Feint", Ability.AbilityType.Combo, "", energyRestore: 4) } };
+    private static FighterRecipe Feinting() => new() { Base = new FormRecipe { Combo = FightBed.Ability("Feint", Ability.AbilityType.Combo, "", energyRestore: 4) } };
 
     private readonly record struct Snapshot(long Health, float Energy, float Fatigue);
 

@@ -10,12 +10,12 @@ using Stats = Quorvath.Game.Stats;
 /// <summary>Powering up, the automatic transformation, a form's drain and revert, guard break and death.</summary>
 public class PowerAndFormsTests
 {
-    private static FormSpec Surge(float energyCost = 10, int levelReq = 0) =>
+    private static FormRecipe Surge(float energyCost = 10, int levelReq = 0) =>
         new() { Name = "Surge", EnergyCost = energyCost, LevelReq = levelReq, Boost = new Stats { basePowerLevel = 2, maxPowerLevel = 2, fetigue = 0 } };
 
-    private static CharacterCore Transformer(FightBed bed, FighterSpec? spec = null, string tag = "Player", string name = "Deru")
+    private static CharacterCore Transformer(FightBed bed, FighterRecipe? recipe = null, string tag = "Player", string name = "Deru")
     {
-        var f = bed.Spawn(FightBed.Fighter(name, spec ?? FighterSpec.WithForms(Surge())), new Vector3(0, 1, 0), tag);
+        var f = bed.Spawn(FightBed.Fighter(name, recipe ?? FighterRecipe.WithForms(Surge())), new Vector3(0, 1, 0), tag);
         bed.Frames(3);
         return f;
     }
@@ -79,9 +79,9 @@ public class PowerAndFormsTests
     public void A_form_drains_after_a_grace_period_and_reverts_at_no_energy_but_not_in_the_middle_of_an_attack()
     {
         using var bed = new FightBed();
-        var spec = FighterSpec.WithForms(Surge(energyCost: 10));
-        spec.Base.Combo = FightBed.Ability("Feint", Ability.AbilityType.Combo, "");
-        var f = Transformer(bed, spec);
+        var recipe = FighterRecipe.WithForms(Surge(energyCost: 10));
+        recipe.Base.Combo = FightBed.Ability("Feint", Ability.AbilityType.Combo, "");
+        var f = Transformer(bed, recipe);
         Full(f);
         TransformNow(bed, f);
 
@@ -123,10 +123,10 @@ public class PowerAndFormsTests
     public void An_enemy_set_can_spare_its_forms_the_drain_or_the_revert(bool noDrain, bool noRevert)
     {
         using var bed = new FightBed();
-        var spec = FighterSpec.WithForms(Surge(energyCost: 30));
-        spec.Sets[0].AIEnergyDrainDisable = noDrain;
-        spec.Sets[0].AIRevertDisable = noRevert;
-        var f = Transformer(bed, spec, tag: "Enemy");
+        var recipe = FighterRecipe.WithForms(Surge(energyCost: 30));
+        recipe.Sets[0].AIEnergyDrainDisable = noDrain;
+        recipe.Sets[0].AIRevertDisable = noRevert;
+        var f = Transformer(bed, recipe, tag: "Enemy");
         Full(f);
         TransformNow(bed, f);
 
@@ -146,9 +146,9 @@ public class PowerAndFormsTests
     public void A_player_form_without_those_flags_reverts_when_its_guard_breaks()
     {
         using var bed = new FightBed();
-        var spec = FighterSpec.WithForms(Surge());
-        spec.Sets[0].AIRevertDisable = true;   // only enemies read it
-        var f = Transformer(bed, spec);
+        var recipe = FighterRecipe.WithForms(Surge());
+        recipe.Sets[0].AIRevertDisable = true;   // only enemies read it
+        var f = Transformer(bed, recipe);
         TransformNow(bed, f);
         f.characterStats!.fatigue = -1;
         Assert.True(bed.Until(() => f.transformationLevel == 0, 0.5));
@@ -157,9 +157,9 @@ public class PowerAndFormsTests
     [Fact]
     public void The_players_first_transformation_into_a_set_discovers_it_and_every_earlier_set_except_in_the_rank_ladder()
     {
-        FighterSpec TwoSets() => new()
+        FighterRecipe TwoSets() => new()
         {
-            Sets = { new SetSpec { Name = "Awakening-1", Forms = { Surge() } }, new SetSpec { Name = "Awakening-2", Forms = { new FormSpec { Name = "Tempest", Boost = new Stats { fetigue = 0 } } } } },
+            Sets = { new SetRecipe { Name = "Awakening-1", Forms = { Surge() } }, new SetRecipe { Name = "Awakening-2", Forms = { new FormRecipe { Name = "Tempest", Boost = new Stats { fetigue = 0 } } } } },
         };
 
         using (var bed = new FightBed())
@@ -275,9 +275,9 @@ public class PowerAndFormsTests
         halo.AddComponent<EffectEmitter>();
         halo.Node.SetParent(aura.Node);
         var first = Surge(levelReq: 12);
-        var spec = FighterSpec.WithForms(first, new FormSpec { Name = "Tempest", LevelReq = 30, Boost = new Stats { fetigue = 0 } });
-        spec.Base.NormalAura = aura;
-        var template = FightBed.Fighter("Deru", spec);
+        var recipe = FighterRecipe.WithForms(first, new FormRecipe { Name = "Tempest", LevelReq = 30, Boost = new Stats { fetigue = 0 } });
+        recipe.Base.NormalAura = aura;
+        var template = FightBed.Fighter("Deru", recipe);
         var f = bed.Spawn(template, new Vector3(0, 1, 0));
         bed.Frames(2);
 

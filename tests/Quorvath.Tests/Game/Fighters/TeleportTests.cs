@@ -7,9 +7,9 @@ namespace Quorvath.Tests.Game.Fighters;
 /// <summary>The armed counter-teleport, the teleport combo, the global teleport and where they land.</summary>
 public class TeleportTests
 {
-    private static FighterSpec WithTeleportAttack(int cost = 20, float distance = 6) => new()
+    private static FighterRecipe WithTeleportAttack(int cost = 20, float distance = 6) => new()
     {
-        Base = new FormSpec { TeleportAttack = FightBed.Ability("Vanish Strike", Ability.AbilityType.Teleport, "TeleportAttack", cost, teleportDistance: distance) },
+        Base = new FormRecipe { TeleportAttack = FightBed.Ability("Vanish Strike", Ability.AbilityType.Teleport, "TeleportAttack", cost, teleportDistance: distance) },
     };
 
     [Theory]
