@@ -1,0 +1,110 @@
+namespace Quorvath.Game;
+
+// The "Finish" state: the result banner and the frozen fighter, then the rewards step, then the record of the
+// mode being played and the way back to its menu.
+public partial class StageManager
+{
+    public const string sagasMenuScene = "GameModeSagas";
+    public const string rankMenuScene = "GameModeRank";
+    public const string characterSelectionScene = "CharacterSelection";
+
+    private void FinishState_Enter()
+    {
+        if (DataSystem.highscorePowerLevel < powerLevelHighscore) DataSystem.highscorePowerLevel = powerLevelHighscore;
+        Engine.Ads.RequestInterstitial(finishAdPlacement);
+        ShowBanner(waveInfoCanvasPath, success ? "Challenge Completed" : "Challenge Failed");
+        FreezePlayer();
+        timeToInitWave = 3f;
+    }
+
+    private void FreezePlayer()
+    {
+        if (!player.IsAlive()) return;
+        var core = player!;
+        if (core.characterStats?.characterHub is { } hub && hub.IsAlive()) hub.Disable();
+        if (core.GetComponent<PlayerCharacterInput>() is { } input) input.Enabled = false;
+        core.moveInput = Vector3.Zero;
+        core.inputPowerUp = false;
+        core.inputPowerDash = false;
+    }
+
+    private void FinishState()
+    {
+        if (!finishTrigger) WaitForSeconds(_stepA!);
+        else if (!hasExited) WaitForSeconds(_stepB!);
+    }
+
+    private void Finish_Exit() { }
+
+    /// <summary>The rewards step: awakening sets a won challenge discovers, and the second advert request.</summary>
+    private void FinishStepA()
+    {
+        _timeToInitWave = 0f;
+        if (success && challenge is { triggerAwakeningToUnlock: true } && DiscoverAwakenings())
+        {
+            _timeToInitWave = 2f;
+            ShowBanner(newDiscoveryCanvasPath, PlayerName);
+        }
+        Engine.Ads.RequestInterstitial(finishAdPlacement);
+        finishTrigger = true;
+        exitTrigger = true;
+    }
+
+    private bool DiscoverAwakenings()
+    {
+        if (!player.IsAlive()) return false;
+        var sets = player!.characterAwakeningSetList;
+        if (sets.Count < 1) return false;
+        var name = PlayerName;
+        var any = false;
+        for (var i = 0; i < challenge!.awakeningLevel && i < sets.Count; i++)
+        {
+            if (sets[i] is not { } set || set.isDiscovered(name)) continue;
+            set.Discover(name);
+            any = true;
+        }
+        return any;
+    }
+
+    private string PlayerName => player.IsAlive() ? player!.characterStats?.characterName ?? "" : "";
+
+    /// <summary>Records what the fight won for the mode being played and asks for the mode's menu.</summary>
+    /// <remarks>
+    /// Runs once: asking again every frame until the menu takes over would write the save each frame and, while
+    /// a menu scene is missing, log its absence every frame too.
+    /// </remarks>
+    private void FinishStepB()
+    {
+        hasExited = true;
+        switch (DataSystem.selectedGameMode)
+        {
+            case GameModes.Sagas:
+                if (success) RecordSagaWin();
+                Host.LoadScene(sagasMenuScene);
+                break;
+            case GameModes.Rank:
+                if (success && DataSystem.selectedChallenge >= DataSystem.challengeProgress) DataSystem.challengeProgress = selectedChallenge + 1;
+                Host.LoadScene(rankMenuScene);
+                break;
+            case GameModes.Training:
+                Host.LoadScene(characterSelectionScene);
+                break;
+        }
+        // Music: menu music is asked for here once a music controller exists.
+    }
+
+    private void RecordSagaWin()
+    {
+        switch (challenge!.challengeType)
+        {
+            case ChallengeType.Main:
+                var current = DataSystem.currentSagaChallenge;
+                if (current >= DataSystem.sagaProgress) DataSystem.sagaProgress = current + 1;
+                break;
+            case ChallengeType.Side:
+                if (string.IsNullOrEmpty(challenge.sideChallengeID)) Log.Error("Stage: a side challenge was won but it has no side challenge id; nothing is recorded.");
+                else DataSystem.SetBool(challenge.sideChallengeID, true);
+                break;
+        }
+    }
+}
