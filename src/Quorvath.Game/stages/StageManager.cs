@@ -85,13 +85,13 @@ public partial class StageManager : Component
         if (bordersOnly) return;
         StartChallenge();
 
+        // A stage whose player could not be made has nothing to run, show or teach; StartChallenge said why.
+        if (player is null) return;
+
         UINewHighscore = SpawnInactive(newHighscorePath);
         powerLevelHighscore = DataSystem.highscorePowerLevel;
         if (textWaveInfo is not null) textWaveInfo.Text = "";
         if (textEnemyCountInfo is not null) textEnemyCountInfo.Text = "";
-
-        // A stage whose player could not be made has nothing to run, nor moves to teach; StartChallenge said why.
-        if (player is null) return;
 
         var prefs = Engine.Preferences;
         if (!prefs.HasKey(movesListTutorialKey))
