@@ -12,5 +12,7 @@ internal static class Verbs
     [
         ContentVerb.Create(global),
         SaveVerb.Create(global),
+        FightVerb.Create(global),
+        SimulateVerb.Create(global),
     ];
 }

@@ -1,0 +1,178 @@
+using System.CommandLine;
+using System.Globalization;
+using Quorvath.Desktop.Rendering;
+using Quorvath.Desktop.Startup;
+using Quorvath.Desktop.Window;
+using Quorvath.Game;
+using Quorvath.Platform;
+using Quorvath.Platform.Content;
+
+namespace Quorvath.Desktop.Cli;
+
+/// <summary>
+/// <c>quorvath fight --player NAME --enemies NAME[,NAME…] …</c>: one fight without menus, in the window or headless,
+/// on a scratch save (the player's own progress is never touched), ending with one summary line.
+/// </summary>
+internal static class FightVerb
+{
+    /// <summary>A headless fight that has not ended after this much game time is stopped and reported unfinished.</summary>
+    public const double DefaultHeadlessSeconds = 600;
+
+    public static Command Create(GlobalOptions global)
+    {
+        var o = new FightOptions();
+        var headless = new Option<bool>("--headless") { Description = "No window: play the fight headless to its end." };
+        var size = new Option<WindowSize?>("--size")
+        {
+            Description = "Window size, e.g. 1280x720.",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                if (WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var s, out var problem)) return s;
+                r.AddError("--size: " + problem);
+                return null;
+            },
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fight full screen." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N logic frames (1/60 s each) if the fight has not ended.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
+        var maxSeconds = new Option<double?>("--max-seconds") { Description = $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", HelpName = "S" };
+
+        var command = new Command("fight", "Play one fight without menus: the player's fighter against one wave of enemies. Ends with one line: won or lost, the time, the damage dealt and taken.");
+        o.AddTo(command);
+        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, maxSeconds }) command.Options.Add(option);
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
+            if (r.GetValue(maxSeconds) is <= 0) r.AddError("--max-seconds must be above 0.");
+            if (r.GetValue(screenshot) is { } shot)
+            {
+                if (r.GetValue(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
+                if (r.GetValue(headless)) r.AddError("--screenshot cannot be used with --headless (nothing is drawn).");
+                if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: the file name must end in .png.");
+            }
+        });
+        command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
+            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds)));
+        return command;
+    }
+
+    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds);
+
+    private static int Run(ParseResult r, GlobalOptions global, FightOptions o, Window w)
+    {
+        var library = FightOptions.OpenContent(r, global);
+        var session = FightSession.Prepare(o.Request(r), library, out var problem) ?? throw new StartupError(problem);
+        if (!w.Headless) DisplayProbe.EnsureAvailable();
+
+        var dataFolder = GameSession.PrepareDataFolder(r.GetValue(global.DataDir));
+        using var log = new FileLogSink(Path.Combine(dataFolder, "fight.log"));
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
+        var scratch = Path.Combine(Path.GetTempPath(), "quorvath-fight-" + Guid.NewGuid().ToString("N"));
+        Log.AddSink(log);
+        Log.AddSink(console);
+        try
+        {
+            var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
+            session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
+            var result = Play(session, library, scratch, seed, w, global.Platform(r));
+            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(log);
+            Engine.Uninstall();
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform)
+    {
+        Directory.CreateDirectory(scratch);
+        RaylibDisplay? window = null;
+        IDisplayBackend display = w.Headless ? new NullDisplay(w.Size.Width, w.Size.Height) : window = new RaylibDisplay(w.Size, w.Fullscreen);
+        var input = window is null ? null : new RaylibInput();
+        var services = new EngineServices(new DeviceInfo(scratch, display, platform), display, input, seed) { Content = library };
+        try
+        {
+            window?.Open("Quorvath — fight");
+            if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
+            var host = new SceneHost(services, library);
+            if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
+            if (window is null)
+            {
+                var limit = w.Frames ?? (int)Math.Ceiling(w.MaxSeconds / GameClock.TickSeconds);
+                for (var i = 0; i < limit && !host.QuitRequested; i++) host.Tick();
+            }
+            else
+            {
+                using var renderer = new SceneRenderer(window);
+                var run = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot);
+                if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
+            }
+            host.RunQuit();
+            return session.Outcome;
+        }
+        finally
+        {
+            services.Web.Dispose();
+            services.Audio.Dispose();
+            window?.Dispose();
+        }
+    }
+
+    internal static string Describe(FightSession s)
+    {
+        var enemies = string.Join(", ", s.EnemyTemplates.Select(t => t.GetComponent<CharacterStats>()?.characterName ?? t.Object.Name));
+        var player = s.PlayerTemplate.GetComponent<CharacterStats>()?.characterName ?? s.PlayerTemplate.Object.Name;
+        return string.Create(CultureInfo.InvariantCulture, $"{player} vs {enemies} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
+    }
+}
+
+/// <summary>The options <c>fight</c> and <c>simulate</c> share: who fights whom, how strong, where.</summary>
+internal sealed class FightOptions
+{
+    public Option<string> Player { get; } = new("--player") { Description = "The player's fighter (a playable fighter's name).", HelpName = "NAME", Required = true };
+    public Option<string> Enemies { get; } = new("--enemies") { Description = "The enemies, one wave of them: fighters' names separated by commas.", HelpName = "NAME[,NAME…]", Required = true };
+    public Option<long?> Level { get; } = new("--level") { Description = "Level of both sides (default 1).", HelpName = "N" };
+    public Option<long?> Upgrade { get; } = new("--upgrade") { Description = "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", HelpName = "N" };
+    public Option<string?> Profile { get; } = new("--profile") { Description = "The enemies' AI profile: a rank (as a challenge picks it) or a profile's name (default 1).", HelpName = "RANK" };
+    public Option<string?> Stage { get; } = new("--stage") { Description = "The stage (default: one of the fight stages, drawn with the seed).", HelpName = "NAME" };
+
+    public void AddTo(Command command)
+    {
+        foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage }) command.Options.Add(o);
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(Level) is < 1 or > 9999) r.AddError("--level must be from 1 to 9999.");
+            if (r.GetValue(Upgrade) is < 0) r.AddError("--upgrade cannot be negative.");
+            if (EnemyNames(r.GetValue(Enemies)).Count == 0) r.AddError("--enemies needs at least one fighter's name.");
+        });
+    }
+
+    public FightRequest Request(ParseResult r) => new()
+    {
+        Player = r.GetValue(Player)!.Trim(),
+        Enemies = EnemyNames(r.GetValue(Enemies)),
+        Level = r.GetValue(Level) ?? 1,
+        Upgrade = r.GetValue(Upgrade) ?? 0,
+        Profile = r.GetValue(Profile)?.Trim() ?? "1",
+        Stage = r.GetValue(Stage)?.Trim(),
+    };
+
+    private static List<string> EnemyNames(string? list) =>
+        (list ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+
+    /// <summary>The content, checked as the game checks it before it starts.</summary>
+    public static ContentLibrary OpenContent(ParseResult r, GlobalOptions global)
+    {
+        var library = ContentLocator.Open(ContentLocator.Resolve(r.GetValue(global.Content)));
+        var problems = ContentLocator.Check(library);
+        if (problems.Count > 0)
+            throw new StartupError($"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} (listed above); no fight can start. `quorvath content check` lists them again.",
+                details: problems);
+        return library;
+    }
+}

@@ -1,0 +1,159 @@
+using Quorvath.Game;
+using Quorvath.Platform;
+using static Quorvath.Tests.Game.Stages.StageBed;
+
+namespace Quorvath.Tests.Game.Stages;
+
+public class FightSessionTests
+{
+    /// <summary>Notices, chases and swings from across the stage, never guards: two of these meet and fight.</summary>
+    public static readonly Dictionary<string, string> Brawling = new()
+    {
+        ["Characters/AIProfiles/AIProfile-01"] =
+            "components:\n  AIProfile: { rank: 5, actionTime: 1, awareDistance: 60, chaseDistance: 60, attackDistance: 2.5, retreatDistance: 5, canAttack: true }\n",
+        ["Scenes/Practice Hall"] = "children:\n  - name: Stage Manager\n    components:\n      StageManager: { bordersOnly: true }\n",
+    };
+
+    private static FightRequest Request(string player = Player, string[]? enemies = null) =>
+        new() { Player = player, Enemies = enemies ?? ["Rival"], Stage = "Stage" };
+
+    public static TheoryData<string, string> BadRequests => new()
+    {
+        { "player=Nobody", "There is no playable fighter 'Nobody' (playable: Brawler)." },
+        { "player=Rival", "There is no playable fighter 'Rival' (playable: Brawler)." },
+        { "enemies=Rival,Ghost", "There is no fighter 'Ghost' (fighters: Rival, Seeker)." },
+        { "enemies=", "Name at least one enemy." },
+        { "profile=AIProfile-77", "There is no AI profile 'AIProfile-77' (profiles: AIProfile-00, AIProfile-01, or a rank)." },
+        { "profile=-2", "An AI profile rank cannot be negative (-2)." },
+        { "stage=Nowhere", "There is no fight stage 'Nowhere' (stages: )." },
+        { "stage=Practice Hall", "There is no fight stage 'Practice Hall' (stages: )." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public void A_request_naming_what_the_content_lacks_is_refused_with_one_line_saying_what(string change, string problem)
+    {
+        using var bed = new StageBed(Brawling);
+        var (key, value) = (change[..change.IndexOf('=')], change[(change.IndexOf('=') + 1)..]);
+        var request = key switch
+        {
+            "player" => Request(player: value),
+            "enemies" => Request(enemies: value.Split(',', StringSplitOptions.RemoveEmptyEntries)),
+            "profile" => Request() with { Profile = value },
+            _ => Request() with { Stage = value },
+        };
+        Assert.Null(FightSession.Prepare(request, bed.Library, out var said));
+        Assert.Equal(problem, said);
+    }
+
+    [Fact]
+    public void Names_are_matched_whatever_their_case_and_a_named_profile_is_the_one_the_enemies_get()
+    {
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request("brawler", ["RIVAL", "seeker"]) with { Profile = "AIProfile-01", Stage = "stage" }, bed.Library, out var problem);
+        Assert.True(session is not null, problem);
+        Assert.Equal(["Rival", "Seeker"], session.EnemyTemplates.Select(t => t.GetComponent<CharacterStats>()!.characterName));
+        Assert.Equal("Stage", session.StageName);
+        Assert.True(session.Begin(bed.Scene));
+        bed.FramesUntil(() => bed.Enemies().Count == 2);
+        Assert.Equal(5, bed.Enemies()[0].GetComponent<EnemyAI>()!.profile!.rank);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fight_sets_up_the_players_progress_and_the_challenge_and_reports_the_outcome_time_and_damage(bool win)
+    {
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request() with { Level = 4, Upgrade = 2, Profile = "3" }, bed.Library, out _)!;
+        Assert.True(session.Begin(bed.Scene));
+        bed.Frames(1);
+        var player = bed.PlayerCore.characterStats!;
+        Assert.Equal((4L, 2L, 2L, 2f), (player.levelUpStats!.level, player.upgradePoints.basePowerLevel, player.upgradePoints.maxPowerLevel, player.upgradePoints.energy));
+        Assert.Null(bed.Scene.Find("UI-MovesList"));
+        var challenge = bed.Manager.challenge!;
+        Assert.Equal((4L, 2L, 1), (challenge.enemyLevel, challenge.enemyUpgradeLevel, challenge.waves.Count));
+
+        bed.FramesUntil(() => bed.Enemies().Count == 1);
+        var enemy = bed.Enemies()[0];
+        Assert.Equal(4, enemy.levelUpStats!.level);
+        bed.Seconds(1.5);
+        var (health, playerHealth) = (enemy.curHealth, player.curHealth);
+        // Half of it, then the rest: each loss is counted once.
+        enemy.AdjustHealth(-health / 2);
+        bed.Frames(3);
+        Kill(win ? enemy : player);
+        bed.FramesUntil(() => session.IsOver, 4);
+
+        var result = session.Result!;
+        Assert.Equal((true, win), (result.Finished, result.Won));
+        Assert.Equal(win ? health : health / 2, result.DamageDealt);
+        Assert.Equal(win ? 0 : playerHealth, result.DamageTaken);
+        Assert.InRange(result.Seconds, 1.5, 1.6);
+        Assert.StartsWith(win ? "won in 1.5" : "lost in 1.5", result.Summary);
+        Assert.EndsWith($"damage dealt {result.DamageDealt}, taken {result.DamageTaken}", result.Summary);
+    }
+
+    [Fact]
+    public void A_player_played_by_the_ai_fights_on_its_own_and_its_fall_counts_no_kill()
+    {
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request() with { Profile = "AIProfile-00", PlayerProfile = "AIProfile-01" }, bed.Library, out _)!;
+        Assert.True(session.Begin(bed.Scene));
+        bed.FramesUntil(() => bed.Enemies().Count == 1);
+        var player = bed.PlayerCore;
+        Assert.Null(player.GetComponent<PlayerCharacterInput>());
+        var ai = player.GetComponent<EnemyAI>()!;
+        Assert.Equal(5, ai.profile!.rank);
+        Assert.NotSame(bed.Library.Load<AIProfile>("Characters/AIProfiles/AIProfile-01"), ai.profile);
+
+        // It walks over to the passive enemy and lands blows.
+        var enemy = bed.Enemies()[0];
+        var start = enemy.curHealth;
+        bed.FramesUntil(() => enemy.curHealth < start, 20);
+
+        Kill(player.characterStats!);
+        bed.FramesUntil(() => session.IsOver, 4);
+        Assert.False(session.Result!.Won);
+        Assert.Equal(1, bed.Manager.enemyCount);
+    }
+
+    [Fact]
+    public void A_simulation_replays_exactly_seed_for_seed_and_sums_up_its_runs()
+    {
+        SimulationReport Simulate(List<FightResult> each)
+        {
+            using var bed = new StageBed(Brawling);
+            return FightSimulation.Run(Request() with { Profile = "AIProfile-01" }, bed.Library, runs: 3, maxSeconds: 40, firstSeed: 4,
+                eachRun: (_, r) => each.Add(r));
+        }
+        var first = new List<FightResult>();
+        var report = Simulate(first);
+        var again = new List<FightResult>();
+        Assert.Equal(report, Simulate(again));
+        Assert.Equal(first, again);
+
+        Assert.Equal(3, first.Count);
+        Assert.Contains(first, r => r.DamageDealt > 0 && r.DamageTaken > 0);
+        Assert.Equal(FightSimulation.Summarize("Stage", first), report);
+        Assert.Equal(first.Count(r => r.Won), report.Wins);
+        Assert.Equal(first.Count(r => !r.Finished), report.Unfinished);
+    }
+
+    [Fact]
+    public void The_summary_averages_damage_over_every_run_and_length_over_the_finished_ones()
+    {
+        var report = FightSimulation.Summarize("Stage",
+        [
+            new(true, true, 10, 100, 40),
+            new(true, false, 20, 60, 80),
+            new(false, false, 300, 20, 0),
+        ]);
+        Assert.Equal((3, 1, 1), (report.Runs, report.Wins, report.Unfinished));
+        Assert.Equal(15, report.MeanSeconds, 6);
+        Assert.Equal(Math.Sqrt(50), report.SpreadSeconds, 6);
+        Assert.Equal((60.0, 40.0), (report.MeanDealt, report.MeanTaken));
+        Assert.Equal(["wins: 1/3 (33%), unfinished: 1", "fight length: mean 15.00 s, spread 7.07 s",
+            "damage per fight: the player's side dealt 60, the enemies' side 40"], report.Lines());
+    }
+}
