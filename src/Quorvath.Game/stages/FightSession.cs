@@ -130,7 +130,12 @@ public sealed class FightSession
         if (request.Stage is { } asked)
         {
             stage = content.SceneNames.FirstOrDefault(s => string.Equals(s, asked, StringComparison.OrdinalIgnoreCase) && IsFightStage(content, s));
-            if (stage is null) { problem = $"There is no fight stage '{asked}' (stages: {string.Join(", ", FightStages(content))})."; return null; }
+            if (stage is null)
+            {
+                var known = FightStages(content).ToList();
+                problem = $"There is no fight stage '{asked}' (stages: {(known.Count == 0 ? "none" : string.Join(", ", known))}).";
+                return null;
+            }
         }
         else if (!FightStages(content).Any())
         {

@@ -11,7 +11,14 @@ public class FightSessionTests
     {
         ["Characters/AIProfiles/AIProfile-01"] =
             "components:\n  AIProfile: { rank: 5, actionTime: 1, awareDistance: 60, chaseDistance: 60, attackDistance: 2.5, retreatDistance: 5, canAttack: true }\n",
-        ["Scenes/Practice Hall"] = "children:\n  - name: Stage Manager\n    components:\n      StageManager: { bordersOnly: true }\n",
+        ["Scenes/Practice Hall"] = """
+            children:
+              - name: Stage Manager
+                components:
+                  StageManager: { bordersOnly: true, leftBorder: /Left, rightBorder: /Right, topBorder: /Right, bottomBorder: /Left }
+              - { name: Left, position: [-10, 0, 0] }
+              - { name: Right, position: [10, 10, 0] }
+            """,
     };
 
     private static FightRequest Request(string player = Player, string[]? enemies = null) =>
@@ -25,8 +32,8 @@ public class FightSessionTests
         { "enemies=", "Name at least one enemy." },
         { "profile=AIProfile-77", "There is no AI profile 'AIProfile-77' (profiles: AIProfile-00, AIProfile-01, or a rank)." },
         { "profile=-2", "An AI profile rank cannot be negative (-2)." },
-        { "stage=Nowhere", "There is no fight stage 'Nowhere' (stages: )." },
-        { "stage=Practice Hall", "There is no fight stage 'Practice Hall' (stages: )." },
+        { "stage=Nowhere", "There is no fight stage 'Nowhere' (stages: none)." },
+        { "stage=Practice Hall", "There is no fight stage 'Practice Hall' (stages: none)." },
     };
 
     [Theory]

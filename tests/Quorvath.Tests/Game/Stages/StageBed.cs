@@ -34,6 +34,18 @@ internal sealed class StageBed : IDisposable
         CameraController.eventTargetTransform = null;
         StageManager.instance = null;
         ChallengeManager.challenge = null;
+        var files = Files(extra, menus);
+        Library = new ContentLibrary(new MemoryContentSource(files), [typeof(StageManager).Assembly]);
+        Log = Quorvath.Platform.Log.Capture();
+        Test = new TestHost(content: Library, seed: seed);
+        DataSystem.Initialize();
+        DataSystem.selectedCharacter = Player;
+        if (movesListSeen) Engine.Preferences.SetString(StageManager.movesListTutorialKey, "True");
+    }
+
+    /// <summary>The bed's content as resource path → file text (the program tests write it to a folder).</summary>
+    public static Dictionary<string, string> Files(IReadOnlyDictionary<string, string>? extra = null, bool menus = true)
+    {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         var shipped = new FolderContentSource(Repo.Content);
         foreach (var p in shipped.Paths)
@@ -54,22 +66,16 @@ internal sealed class StageBed : IDisposable
             components:
               CharacterStats: { characterName: Seeker, isDiscoverable: true }
             """;
-        // Never notices anyone: enemies stand where they land unless a test moves them.
+        // Notices no one who is not inside it: enemies stand where they land unless a test moves them.
         files["Characters/AIProfiles/AIProfile-00"] =
-            "components:\n  AIProfile: { rank: 1, actionTime: 1000, awareDistance: -1, chaseDistance: -1, attackDistance: -1, retreatDistance: 1000 }\n";
+            "components:\n  AIProfile: { rank: 1, actionTime: 1000, awareDistance: 0, chaseDistance: 0, attackDistance: 0, retreatDistance: 1000 }\n";
         files["Scenes/Stage"] = Stage(3);
         files["Scenes/Stage One Point"] = Stage(1);
         if (menus)
             foreach (var menu in new[] { StageManager.sagasMenuScene, StageManager.rankMenuScene, StageManager.characterSelectionScene })
                 files["Scenes/" + menu] = "children:\n  - name: Menu\n";
         foreach (var (k, v) in extra ?? new Dictionary<string, string>()) files[k] = v;
-
-        Library = new ContentLibrary(new MemoryContentSource(files), [typeof(StageManager).Assembly]);
-        Log = Quorvath.Platform.Log.Capture();
-        Test = new TestHost(content: Library, seed: seed);
-        DataSystem.Initialize();
-        DataSystem.selectedCharacter = Player;
-        if (movesListSeen) Engine.Preferences.SetString(StageManager.movesListTutorialKey, "True");
+        return files;
     }
 
     /// <summary>The enemy spawn points lie 10 apart, so a whole-number offset of −3..2 never reaches the next one.</summary>

@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+using Quorvath.Tests.Game.Stages;
+using Quorvath.Tests.Support;
+
+namespace Quorvath.Tests.Desktop;
+
+/// <summary>The fight and simulate verbs run as the program, headless, on the stage tests' small content.</summary>
+public class FightVerbTests
+{
+    private static readonly string[] ShippedFolders = ["Projectiles/", "Gfx/", "Sfx/"];
+
+    // The program checks its content before a fight, as the game does before it starts: the stage tests'
+    // fighters get real projectiles for their blasts here.
+    private static string WriteContent(TempFolder folder)
+    {
+        var root = folder.File("content");
+        var files = StageBed.Files(FightSessionTests.Brawling);
+        var shipped = new Quorvath.Platform.Content.FolderContentSource(Repo.Content);
+        foreach (var p in shipped.Paths.Where(p => ShippedFolders.Any(f => p.StartsWith(f, StringComparison.Ordinal)))) files[p] = shipped.ReadText(p);
+        var brawler = files["Test/Brawler"];
+        foreach (var blast in new[] { "PrimaryBlast, cost: 10", "SecondaryBlast, cost: 40" })
+        {
+            Assert.Contains(blast, brawler);
+            brawler = brawler.Replace(blast, blast + ", blast: { projectile: Projectiles/Spark-Bolt }", StringComparison.Ordinal);
+        }
+        files["Test/Brawler"] = brawler;
+        foreach (var (path, text) in files)
+        {
+            var file = Path.Combine(root, path + ".yaml");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
+        return root;
+    }
+
+    private static ProgramResult Run(TempFolder data, string content, params string[] args) =>
+        ProgramRunner.Run([.. args, "--content", content, "--data-dir", data.Path]);
+
+    [Fact]
+    public void A_headless_fight_ends_with_one_summary_line_and_leaves_the_players_save_alone()
+    {
+        using var data = Repo.TempFolder();
+        var content = WriteContent(data);
+        var r = Run(data, content, "fight", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--headless", "--seed", "2");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var last = r.Stdout.Trim().Split('\n')[^1];
+        Assert.Matches(new Regex(@"^fight: Brawler vs Rival \(level 1, upgrades 0\) on Stage, seed 2: lost in \d+\.\d\d s: damage dealt \d+, taken [1-9]\d*$"), last);
+        Assert.Equal(last, Run(data, content, "fight", "--player", "brawler", "--enemies", "rival", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--headless", "--seed", "2").Stdout.Trim().Split('\n')[^1].Replace("brawler", "Brawler", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(data.Path, "Saves.sav")), "The fight wrote a save into the player's data folder.");
+        Assert.Contains("Fight: Brawler", File.ReadAllText(Path.Combine(data.Path, "fight.log")));
+    }
+
+    [Theory]
+    [InlineData("--enemies", "Ghost", "quorvath: There is no fighter 'Ghost' (fighters: Rival, Seeker).")]
+    [InlineData("--player", "Rival", "quorvath: There is no playable fighter 'Rival' (playable: Brawler).")]
+    [InlineData("--stage", "Nowhere", "quorvath: There is no fight stage 'Nowhere' (stages: none).")]
+    [InlineData("--profile", "Gentle", "quorvath: There is no AI profile 'Gentle' (profiles: AIProfile-00, AIProfile-01, or a rank).")]
+    public void An_unknown_fighter_stage_or_profile_is_one_clear_line_and_exit_1(string option, string value, string line)
+    {
+        using var data = Repo.TempFolder();
+        var content = WriteContent(data);
+        var args = new Dictionary<string, string> { ["--player"] = "Brawler", ["--enemies"] = "Rival", ["--stage"] = "Stage" };
+        args[option] = value;
+        foreach (var verb in new[] { "fight", "simulate" })
+        {
+            var r = Run(data, content, [verb, .. args.SelectMany(a => new[] { a.Key, a.Value }), .. verb == "fight" ? ["--headless"] : Array.Empty<string>()]);
+            Assert.True(r.ExitCode == 1, r.ToString());
+            Assert.Equal(line, r.Stderr.Trim());
+        }
+    }
+
+    [Fact]
+    public void Simulate_plays_the_seeds_one_after_another_and_prints_the_totals()
+    {
+        using var data = Repo.TempFolder();
+        var content = WriteContent(data);
+        var r = Run(data, content, "simulate", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--runs", "3", "--max-seconds", "40");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var lines = r.Stdout.Trim().Split('\n');
+        Assert.Equal(["seed 1: ", "seed 2: ", "seed 3: "], lines.Take(3).Select(l => l[..8]));
+        Assert.StartsWith("simulate: Brawler vs Rival (level 1, upgrades 0) on Stage, the player played by profile AIProfile-01, seeds 1…3", lines[3]);
+        Assert.Matches(new Regex(@"^wins: [0-3]/3 \(\d+%\), unfinished: [0-3]$"), lines[4]);
+        Assert.StartsWith("fight length: ", lines[5]);
+        Assert.StartsWith("damage per fight: the player's side dealt ", lines[6]);
+        Assert.Matches(new Regex(@"^played in \d+\.\d s \(\d+\.\d fights a second\)$"), lines[7]);
+    }
+}
