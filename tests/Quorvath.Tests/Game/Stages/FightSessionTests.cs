@@ -1,5 +1,8 @@
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Content;
+using Quorvath.Tests.Game.Core;
+using Quorvath.Tests.Support;
 using static Quorvath.Tests.Game.Stages.StageBed;
 
 namespace Quorvath.Tests.Game.Stages;
@@ -162,5 +165,35 @@ public class FightSessionTests
         Assert.Equal((60.0, 40.0), (report.MeanDealt, report.MeanTaken));
         Assert.Equal(["wins: 1/3 (33%), unfinished: 1", "fight length: mean 15.00 s, spread 7.07 s",
             "damage per fight: the player's side dealt 60, the enemies' side 40"], report.Lines());
+    }
+
+    [Fact]
+    public void A_shipped_stage_plays_a_fight_of_the_shipped_fighters_to_its_result()
+    {
+        var content = ContentLibrary.Open(Repo.Content, typeof(StageManager).Assembly);
+        var request = new FightRequest { Player = "Deru", Enemies = ["Ruzed"], Level = 20, Profile = "300", PlayerProfile = "300", Stage = "Desert Night" };
+        var session = FightSession.Prepare(request, content, out var problem);
+        Assert.True(session is not null, problem);
+        try
+        {
+            using var test = new TestHost(content: content, seed: 6);
+            Assert.True(session.Begin(test.Scene));
+            Assert.True(test.Host.RunUntil(() => session.IsOver, 300), "The fight did not end in five minutes: " + session.Outcome.Summary);
+
+            var (result, stage) = (session.Result!, StageManager.instance!);
+            Assert.True(result.DamageDealt > 0 && result.DamageTaken > 0, result.Summary);
+            if (result.Won) Assert.All(test.Scene.FindAllWithTag("Enemy"), e => Assert.True(e.GetComponent<CharacterStats>()!.curHealth < 1));
+            else Assert.True(stage.player!.IsState(CharacterStates.Dead));
+            Assert.Equal(result.Won ? 0 : 1, stage.enemyCount);
+            // The end plays out as in any fight: the fighter frozen, then the rewards step three seconds on.
+            Assert.True(test.Host.RunUntil(() => stage.finishTrigger, 3.5));
+        }
+        finally
+        {
+            StageManager.instance = null;
+            ChallengeManager.challenge = null;
+            CameraController.eventTargetTransform = null;
+            GameFrameBed.ResetGameStatics();
+        }
     }
 }
