@@ -12,7 +12,7 @@ namespace Quorvath.Tests.Game.Stages;
 /// <summary>
 /// A headless stage: a small fight scene with the stage manager wired as the shipped stages wire it, the shipped
 /// camera rig, the new-highscore flash and the moves list, the fixture fighters of the enemy tests (the player
-/// "Brawler", the form-less enemy "Rival"), a passive AI profile, and (unless asked not to) empty menu scenes
+/// "Brawler", the form-less enemies "Rival" and "Seeker"), a passive AI profile, and (unless asked not to) empty menu scenes
 /// the stage can return to.
 /// The moves list is marked as seen, so fights start unpaused unless a test clears it.
 /// </summary>
@@ -20,7 +20,7 @@ internal sealed class StageBed : IDisposable
 {
     public const string Player = "Brawler";
     public const string Rival = "Characters/NonPlayable/Rival";
-    public const string Discoverable = "Characters/NonPlayable/Seeker";
+    public const string Seeker = "Characters/NonPlayable/Seeker";
 
     private static readonly string[] ShippedFolders = ["Rigs/", "Clips/", "Game/"];
     private static readonly string[] ShippedFiles =
@@ -60,11 +60,11 @@ internal sealed class StageBed : IDisposable
               CharacterCore: { characterAwakeningSetList: [] }
               CharacterStats: { characterName: Rival }
             """;
-        files[Discoverable] = """
+        files[Seeker] = """
             inherits: Characters/NonPlayable/Rival
             name: Seeker
             components:
-              CharacterStats: { characterName: Seeker, isDiscoverable: true }
+              CharacterStats: { characterName: Seeker }
             """;
         // Notices no one who is not inside it: enemies stand where they land unless a test moves them.
         files["Characters/AIProfiles/AIProfile-00"] =

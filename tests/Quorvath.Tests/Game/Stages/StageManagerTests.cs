@@ -246,6 +246,20 @@ public class StageManagerTests
         Assert.InRange(frames, framesToMenu, framesToMenu + 2);
     }
 
+    [Fact]
+    public void Every_fight_started_counts_towards_the_cloud_save_reminder_which_is_raised_at_the_fifth()
+    {
+        using var bed = new StageBed();
+        for (var fight = 1; fight <= 5; fight++)
+        {
+            Assert.False(DataSystem.cloudSaveNotification);
+            bed.Start();
+            bed.Frames(1);
+            Assert.Equal(fight, DataSystem.cloudSaveTurnCurrent);
+        }
+        Assert.True(DataSystem.cloudSaveNotification);
+    }
+
     // ---- enemies of a wave ------------------------------------------------------------------------------------
 
     [Theory]
