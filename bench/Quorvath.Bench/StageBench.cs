@@ -23,7 +23,7 @@ public sealed class StageBench : IBenchmark
         var playable = content.Load<CharacterList>(GameSystem.playableCharacterListPath)?.characterList.Where(t => t is not null).ToList()
             ?? throw new InvalidOperationException("no playable roster in the content");
         var player = FighterName(playable[0]!);
-        var enemy = FighterName(playable[^1]!);
+        var enemy = FighterName(playable[1]!);
         Frame(report, content, player, enemy);
         Simulate(report, content, player, enemy);
     }
