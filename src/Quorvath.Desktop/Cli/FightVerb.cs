@@ -6,6 +6,7 @@ using Quorvath.Desktop.Window;
 using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
+using Quorvath.Platform.Input;
 
 namespace Quorvath.Desktop.Cli;
 
@@ -36,11 +37,12 @@ internal static class FightVerb
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fight full screen." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N logic frames (1/60 s each) if the fight has not ended.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
+        var inputFile = new Option<string?>("--input") { Description = "Play back an input script for the player's fighter (the same format as the game's --input).", HelpName = "FILE" };
         var maxSeconds = new Option<double?>("--max-seconds") { Description = $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", HelpName = "S" };
 
         var command = new Command("fight", "Play one fight without menus: the player's fighter against one wave of enemies. Ends with one line: won or lost, the time, the damage dealt and taken.");
         o.AddTo(command);
-        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, maxSeconds }) command.Options.Add(option);
+        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds }) command.Options.Add(option);
         command.Validators.Add(r =>
         {
             if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
@@ -53,16 +55,17 @@ internal static class FightVerb
             }
         });
         command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
-            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds)));
+            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile))));
         return command;
     }
 
-    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds);
+    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds, string? InputScript);
 
     private static int Run(ParseResult r, GlobalOptions global, FightOptions o, Window w)
     {
         var library = FightOptions.OpenContent(r, global);
         var session = FightSession.Prepare(o.Request(r), library, out var problem) ?? throw new StartupError(problem);
+        var script = w.InputScript is null ? null : GameSession.LoadScript(w.InputScript);
         if (!w.Headless) DisplayProbe.EnsureAvailable();
 
         var dataFolder = GameSession.PrepareDataFolder(r.GetValue(global.DataDir));
@@ -75,7 +78,7 @@ internal static class FightVerb
         {
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
-            var result = Play(session, library, scratch, seed, w, global.Platform(r));
+            var result = Play(session, library, scratch, seed, w, global.Platform(r), script);
             Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
             return ExitCodes.Ok;
         }
@@ -88,13 +91,14 @@ internal static class FightVerb
         }
     }
 
-    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform)
+    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
     {
         Directory.CreateDirectory(scratch);
         RaylibDisplay? window = null;
         IDisplayBackend display = w.Headless ? new NullDisplay(w.Size.Width, w.Size.Height) : window = new RaylibDisplay(w.Size, w.Fullscreen);
         var input = window is null ? null : new RaylibInput();
         var services = new EngineServices(new DeviceInfo(scratch, display, platform), display, input, seed) { Content = library };
+        services.Input.Script = script;
         try
         {
             window?.Open("Quorvath — fight");

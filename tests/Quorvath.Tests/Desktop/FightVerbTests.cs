@@ -52,6 +52,24 @@ public class FightVerbTests
         Assert.Contains("Fight: Brawler", File.ReadAllText(Path.Combine(data.Path, "fight.log")));
     }
 
+    [Fact]
+    public void A_headless_fight_plays_an_input_script_for_the_player()
+    {
+        using var data = Repo.TempFolder();
+        var content = WriteContent(data);
+        var script = data.File("attack.txt");
+        File.WriteAllLines(script, ["2.0 axis Horizontal 1 for 1.2", .. Enumerable.Range(0, 60).Select(i => $"{2.0 + i * 0.35:0.00} tap Attack")]);
+        string Dealt(params string[] extra)
+        {
+            var r = Run(data, content, ["fight", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
+                "--headless", "--seed", "2", .. extra]);
+            Assert.True(r.ExitCode == 0, r.ToString());
+            return Regex.Match(r.Stdout, @"damage dealt (\d+)").Groups[1].Value;
+        }
+        Assert.Equal("0", Dealt());
+        Assert.NotEqual("0", Dealt("--input", script));
+    }
+
     [Theory]
     [InlineData("--enemies", "Ghost", "quorvath: There is no fighter 'Ghost' (fighters: Rival, Seeker).")]
     [InlineData("--player", "Rival", "quorvath: There is no playable fighter 'Rival' (playable: Brawler).")]
