@@ -15,24 +15,20 @@ internal sealed class FigurePass : RenderPass
 
     public override int Order => RenderOrder.Figures;
 
+    private readonly List<FigureRenderer> _figures = new();
+
     public override void Draw3D(RenderFrame frame)
     {
         var time = (float)frame.Scene.Clock.Time;
-        var objects = frame.Scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _figures.Clear();
+        frame.Scene.FindComponents(_figures);
+        foreach (var figure in _figures)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not FigureRenderer figure || !figure.Enabled) continue;
-                var rig = figure.ResolveRig();
-                if (rig is not null && rig.Controller is not null) rig.SamplePose(_pose);
-                else _pose.SetRest();
-                var world = o.Node.WorldMatrix;
-                foreach (var s in _shapes.Build(figure, _pose, time)) Draw(frame, s, world);
-            }
+            var rig = figure.ResolveRig();
+            if (rig is not null && rig.Controller is not null) rig.SamplePose(_pose);
+            else _pose.SetRest();
+            var world = figure.Node.WorldMatrix;
+            foreach (var s in _shapes.Build(figure, _pose, time)) Draw(frame, s, world);
         }
     }
 

@@ -6,27 +6,24 @@ namespace Quorvath.Desktop.Rendering;
 /// <summary>Every enabled <see cref="TextLabel"/> on an active object, on the screen.</summary>
 internal sealed class TextLabelPass : RenderPass
 {
+    private readonly List<TextLabel> _labels = new();
+
     public override int Order => RenderOrder.Screen;
 
     public override void Draw2D(RenderFrame frame)
     {
         var font = frame.Resources.Font;
-        var objects = frame.Scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        _labels.Clear();
+        frame.Scene.FindComponents(_labels);
+        foreach (var label in _labels)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not TextLabel label || !label.Enabled || string.IsNullOrEmpty(label.Text)) continue;
-                if (label.DrawCache is not Utf8Text text) label.DrawCache = text = new Utf8Text();
-                text.Set(label.Text);
-                var size = MathF.Max(1f, label.Size * frame.ScreenScale);
-                var extent = font.Measure(text, size);
-                var at = new Vector2(label.Position.X * frame.ScreenWidth, label.Position.Y * frame.ScreenHeight) - label.Pivot * extent;
-                font.Draw(text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, label.Color.ToRaylib());
-            }
+            if (string.IsNullOrEmpty(label.Text)) continue;
+            if (label.DrawCache is not Utf8Text text) label.DrawCache = text = new Utf8Text();
+            text.Set(label.Text);
+            var size = MathF.Max(1f, label.Size * frame.ScreenScale);
+            var extent = font.Measure(text, size);
+            var at = new Vector2(label.Position.X * frame.ScreenWidth, label.Position.Y * frame.ScreenHeight) - label.Pivot * extent;
+            font.Draw(text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, label.Color.ToRaylib());
         }
     }
 }

@@ -5,22 +5,10 @@ namespace Quorvath.Tests.Desktop;
 /// <summary>Particles and trails drawn in the real window, on the development scene "Effects Lab".</summary>
 public class EffectPassTests
 {
-    private static Func<string[], ProgramResult> Window()
-    {
-        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        if (xvfb is not null) return args => ProgramRunner.RunUnderXvfb(xvfb, args);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return args => ProgramRunner.Run(args);
-        const string reason = "No display and no xvfb-run: install xvfb (see README) to run the window tests.";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail(reason + " Under CI the window tests must run.");
-        Skip.If(true, reason);
-        throw new InvalidOperationException("unreachable");
-    }
-
     [SkippableFact]
     public void Additive_glow_alpha_smoke_and_a_trail_show_where_the_scene_puts_them()
     {
-        var window = Window();
+        var window = WindowTests.Window();
         using var data = Repo.TempFolder();
         var shot = data.File("effects.png");
         var r = window(["--scene", "Effects Lab", "--frames", "150", "--screenshot", shot, "--data-dir", data.Path, "--seed", "1"]);
