@@ -173,9 +173,11 @@ public class CharacterStatsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0L, 2L)]
-    [InlineData(1500L, 0L)]
-    public void A_level_up_in_a_fight_keeps_the_health_and_energy_fractions_and_shows_itself(long pointsHeld, long rewardGained)
+    [InlineData(0L, 1, 2L)]
+    [InlineData(1500L, 1, 0L)]
+    // Two levels in one frame: the reward for each, but one recomputation, one banner and one line.
+    [InlineData(0L, 2, 4L)]
+    public void A_level_up_in_a_fight_keeps_the_health_and_energy_fractions_and_shows_itself(long pointsHeld, int levels, long rewardGained)
     {
         var s = PlayerFighter();
         DataSystem.abilityPoints = pointsHeld;
@@ -185,22 +187,25 @@ public class CharacterStatsTests : IDisposable
         var (hp, en) = (s.hpRatio, s.energyRatio);
         var oldMax = s.maxHealth;
 
-        s.levelUpStats!.AdjustExp(s.levelUpStats.expToLevelUp);
+        var l = s.levelUpStats!;
+        var gained = 0L;
+        for (var n = 1; n <= levels; n++) gained += l.Curve(n);
+        l.AdjustExp(gained);
         _bed.Frames(1);
 
-        Assert.Equal(2, s.levelUpStats.level);
+        Assert.Equal(1 + levels, l.level);
         Assert.True(s.maxHealth > oldMax);
         Assert.Equal((long)(s.maxHealth * hp), s.curHealth);
         Assert.Equal((long)(s.characterFinalStats.energy * en), s.energy);
         Assert.Equal(7f + 0.25f / 60f, s.fatigue, 4);
         Assert.Equal(rewardGained, DataSystem.rewardAbilityPoints);
-        Assert.Contains("Deru Level Up", _bed.Lines);
+        Assert.Single(_bed.Lines, line => line == "Deru Level Up");
         Assert.False(s.triggerLevelUp);
 
         var banner = Assert.Single(_bed.Live("UI-OnScreen-LevelUp"));
-        Assert.Equal("2", banner.GetComponent<GUIOnScreenCanvas>()!.text_Info!.Text);
+        Assert.Equal((1 + levels).ToString(System.Globalization.CultureInfo.InvariantCulture), banner.GetComponent<GUIOnScreenCanvas>()!.text_Info!.Text);
         Assert.Single(_bed.Live("sfx-level-up"));
-        Assert.Equal(2, DataSystem.GetLong("DeruLevel"));
+        Assert.Equal(1 + levels, DataSystem.GetLong("DeruLevel"));
     }
 
     [Fact]
@@ -236,6 +241,28 @@ public class CharacterStatsTests : IDisposable
         Assert.Equal(1f, hub.expBar.fillMaskImage!.FillAmount);
         Assert.Equal("1.234.567", hub.powerLevelStatus.statusText.Text);
         Assert.Equal("10", hub.fetigueBar.statusText.Text);                 // clamped to the capacity, no grouping
+    }
+
+    [Fact]
+    public void Every_hub_number_is_grouped_in_threes_except_the_fatigue_count()
+    {
+        var s = _bed.Fighter("Deru", baseStats: Base(100_000, 4_000_000, energy: 20_000));
+        s.characterBaseSettings.fetigue = 5000;
+        s.characterHub = _bed.Library.Load<GUICharacterHub>("UI/UI-Player-Hub");
+        s.CharacterStatsInit();
+        var hub = s.characterHub!;
+
+        s.levelUpStats!.exp = 12_345;          // of trunc(4,100,000 × 0.025) = 102,500
+        s.AdjustHealth(-1);                    // of trunc(0.25 × 4,100,000)
+        s.energy = 20_000;
+        s.fatigue = 1234.5f;
+        _bed.Frames(1);
+
+        Assert.Equal("(Lvl: 1)  (Exp: 12.345/102.500)", hub.expBar!.statusText!.Text);
+        Assert.Equal("4.000.000", hub.powerLevelStatus!.statusText!.Text);
+        Assert.Equal("1.024.999", hub.healtBar!.statusText!.Text);
+        Assert.Equal("20.000", hub.energyBar!.statusText!.Text);
+        Assert.Equal("1234", hub.fetigueBar!.statusText!.Text);
     }
 
     [Fact]

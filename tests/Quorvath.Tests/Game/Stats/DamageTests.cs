@@ -71,6 +71,34 @@ public class DamageTests : IDisposable
         Assert.Equal(replica.NextUInt(), Engine.Random.NextUInt());
     }
 
+    /// <summary>A seed whose first whole-number draw in 0..99 is <paramref name="roll"/>.</summary>
+    private static ulong SeedRolling(int roll)
+    {
+        for (ulong seed = 1; ; seed++)
+            if (new RandomSource(seed).Range(0, 100) == roll) return seed;
+    }
+
+    [Theory]
+    [InlineData(true, 10, true)]       // equal shares: chance 10, and the roll of 10 itself crits
+    [InlineData(true, 11, false)]
+    [InlineData(false, 0, true)]       // no target: chance 0, yet a roll of 0 still crits
+    [InlineData(false, 1, false)]
+    public void A_roll_equal_to_the_chance_crits_and_one_above_does_not(bool withTarget, int roll, bool critical)
+    {
+        Shares(0.5f, 0.5f);
+        if (!withTarget)
+        {
+            _attacker.GetComponent<CharacterTargeting>()!.RemoveTarget(_victim.Node);
+            _bed.Frames(1);
+        }
+        Engine.Random.Reseed(SeedRolling(roll));
+
+        var damage = _attacker.DamageOutput(1f, 1000, null);
+        // Critical factors lie in [1.15, 1.25], the others in [0.8, 1.0].
+        Assert.Equal(critical, damage > 1100);
+        Assert.InRange(damage, 799, 1250);
+    }
+
     [Theory]
     [InlineData(0f, 500L)]
     [InlineData(1f, 0L)]
