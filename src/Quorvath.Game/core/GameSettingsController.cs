@@ -17,6 +17,9 @@ public class GameSettingsController : Component
 
     public ScreenResolutionController? src;
 
+    public SliderWidget? volumeControl;
+    public SliderWidget? sfxVolumeControl;
+
     // Markers shown beside the current choice.
     public SceneObject? iconHigh;
     public SceneObject? iconMedium;
@@ -29,17 +32,14 @@ public class GameSettingsController : Component
 
     private SceneObject? GameMusic;
 
-    /// <summary>The volumes the window's two sliders start from (set in OnStart).</summary>
-    public float musicVolumeShown { get; private set; }
-    public float sfxVolumeShown { get; private set; }
-
     protected override void OnStart()
     {
         // No Init here: the native height recorded at start-up is the one that counts.
         src = new ScreenResolutionController();
         GameMusic = Host.FindWithTag("GameMusic");
-        musicVolumeShown = GetCurrentVolume();
-        sfxVolumeShown = GetCurrentSfxVolume();
+        // Without notifying: showing the stored volumes is not a change to store again.
+        volumeControl?.SetValueWithoutNotify(GetCurrentVolume());
+        sfxVolumeControl?.SetValueWithoutNotify(GetCurrentSfxVolume());
         RefreshGUI();
     }
 
@@ -66,20 +66,15 @@ public class GameSettingsController : Component
         RefreshGUI();
     }
 
-    /// <summary>The music slider moved.</summary>
+    /// <summary>The music slider moved: the music playing now follows it at once.</summary>
     public void SetVolume(float value)
     {
         Engine.Preferences.SetFloat(MusicVolumeKey, value);
-        musicVolumeShown = value;
+        if (GameMusic.IsAlive() && GameMusic!.GetComponent<AudioChannel>() is { } music) music.Volume = value;
     }
 
     /// <summary>The effects slider moved; effects read the volume when they play.</summary>
-    public void SetSfxVolume(float value)
-    {
-        Engine.Preferences.SetFloat(SfxVolumeKey, value);
-        sfxVolumeShown = value;
-    }
-
+    public void SetSfxVolume(float value) => Engine.Preferences.SetFloat(SfxVolumeKey, value);
 
     public void RefreshGUI()
     {

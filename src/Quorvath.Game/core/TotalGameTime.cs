@@ -15,14 +15,17 @@ public class TotalGameTime : Component
     public string? currencSceneName;
     public bool isUI;
 
-    /// <summary>The clock text a display instance shows; the label widget reads it.</summary>
-    public string textTotalGameTime = ParseToTime(0);
+    /// <summary>The label a display instance writes the clock text to.</summary>
+    public TextWidget? textTotalGameTime;
 
     public static float totalGameTime;
     public float timeToUpdate = 3;
 
     // The one tracker of this run; a second would count the same time twice.
     private static TotalGameTime? _tracker;
+
+    // The whole second the label shows: the text changes once a second, so it is built once a second.
+    private long _shownSeconds = long.MinValue;
 
     private bool IsTracker => !isUI && ReferenceEquals(_tracker, this);
 
@@ -51,7 +54,10 @@ public class TotalGameTime : Component
     {
         if (isUI)
         {
-            textTotalGameTime = ParseToTime(totalGameTime);
+            var seconds = (long)totalGameTime;
+            if (textTotalGameTime is null || seconds == _shownSeconds) return;
+            _shownSeconds = seconds;
+            textTotalGameTime.Text = ParseToTime(totalGameTime);
             return;
         }
         if (!IsTracker) return;

@@ -75,6 +75,44 @@ public class DataSystemTests : IDisposable
         Assert.Equal(1, DataSystem.GetInt("DeruAwakening Level"));
     }
 
+    // Saves written by any earlier build hold exactly these keys; a changed text loses that progress silently.
+    // Each property is written with 7 (text properties with "Storm") and read back under its key; fighter "Deru".
+    public static TheoryData<string, Type, Action> PropertyKeys => new()
+    {
+        { "Currency", typeof(long), () => DataSystem.currency = 7 },
+        { "Reward Currency", typeof(long), () => DataSystem.rewardCurrency = 7 },
+        { "DeruReward Power Points", typeof(long), () => DataSystem.rewardAbilityPoints = 7 },
+        { "Rank", typeof(long), () => DataSystem.rank = 7 },
+        { "Challenge", typeof(long), () => DataSystem.challengeProgress = 7 },
+        { "Selected Challenge", typeof(long), () => DataSystem.selectedChallenge = 7 },
+        { "DeruSelected Saga", typeof(string), () => DataSystem.selectedSaga = "Storm" },
+        { "DeruStormSaga Progress", typeof(int), () => { DataSystem.selectedSaga = "Storm"; DataSystem.sagaProgress = 7; } },
+        { "DeruStormCurrent Saga Challenge", typeof(int), () => { DataSystem.selectedSaga = "Storm"; DataSystem.currentSagaChallenge = 7; } },
+        { "Highscore Rank", typeof(long), () => DataSystem.highscoreRank = 7 },
+        { "Highscore Power Level", typeof(long), () => DataSystem.highscorePowerLevel = 7 },
+        { "DeruAbility Points", typeof(long), () => DataSystem.abilityPoints = 7 },
+        { "DeruAwakening Level", typeof(int), () => DataSystem.awakeningLevel = 7 },
+        { "DeruBase Power Level", typeof(long), () => DataSystem.upgradeBasePowerLevel = 7 },
+        { "DeruMax Power Level", typeof(long), () => DataSystem.upgradeMaxPowerLevel = 7 },
+        { "DeruEnergy", typeof(long), () => DataSystem.upgradeEnergy = 7 },
+        { "DeruBase Power Level Drop Quantity", typeof(long), () => DataSystem.upgradeBasePowerLevelDropQuantity = 7 },
+        { "DeruMax Power Level Drop Quantity", typeof(long), () => DataSystem.upgradeMaxPowerLevelDropQuantity = 7 },
+        { "DeruEnergy Drop Quantity", typeof(long), () => DataSystem.upgradeEnergyDropQuantity = 7 },
+        { "Boss Count", typeof(long), () => DataSystem.bossBattleCount = 7 },
+        { "Cloud Turn", typeof(int), () => DataSystem.cloudSaveTurnCurrent = 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PropertyKeys))]
+    public void Each_named_property_is_stored_under_its_exact_key(string key, Type kind, Action write)
+    {
+        DataSystem.selectedCharacter = "Deru";
+        Assert.Equal("Deru", DataSystem.GetString("Selected Character"));
+        write();
+        object? stored = kind == typeof(long) ? DataSystem.GetLong(key) : kind == typeof(int) ? DataSystem.GetInt(key) : DataSystem.GetString(key);
+        Assert.Equal(kind == typeof(string) ? "Storm" : "7", Convert.ToString(stored, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void Boss_battle_slots_use_indexed_keys_and_an_unwritten_slot_reads_all_zeros()
     {

@@ -1,5 +1,7 @@
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Audio;
+using Quorvath.Platform.UI;
 
 namespace Quorvath.Tests.Game.Core;
 
@@ -8,6 +10,7 @@ public class GameSettingsControllerTests : IDisposable
     private readonly GameFrameBed _bed = new(display: new NullDisplay(1280, 720, 1280, 720));
     private readonly GameSettingsController _window;
     private readonly Dictionary<string, SceneObject> _icons = new();
+    private readonly AudioChannel _music;
 
     public GameSettingsControllerTests()
     {
@@ -15,8 +18,15 @@ public class GameSettingsControllerTests : IDisposable
         init.AddComponent<GameInit>();
         _bed.Scene.Spawn(init);
 
+        _bed.Services.Preferences.SetFloat("Sfx Volume", 0.6f);
+        var music = _bed.Scene.CreateObject("Music");
+        music.Tag = "GameMusic";
+        _music = music.AddComponent<AudioChannel>();
+
         var o = _bed.Scene.CreateObject("UI-Settings");
         _window = o.AddComponent<GameSettingsController>();
+        _window.volumeControl = _bed.Scene.CreateObject("Music Slider", o.Node).AddComponent<UiSlider>();
+        _window.sfxVolumeControl = _bed.Scene.CreateObject("Sfx Slider", o.Node).AddComponent<UiSlider>();
         foreach (var name in new[] { "High", "Medium", "Low", "480", "720", "1080", "30", "60" })
             _icons[name] = _bed.Scene.CreateObject("icon" + name, o.Node);
         _window.iconHigh = _icons["High"];
@@ -38,7 +48,7 @@ public class GameSettingsControllerTests : IDisposable
     public void Opening_the_window_marks_the_current_choices()
     {
         Assert.Equal(["30", "720", "High"], Shown);
-        Assert.Equal((1f, 1f), (_window.musicVolumeShown, _window.sfxVolumeShown));
+        Assert.Equal((1f, 0.6f), (_window.volumeControl!.Value, _window.sfxVolumeControl!.Value));
     }
 
     [Fact]
@@ -64,6 +74,8 @@ public class GameSettingsControllerTests : IDisposable
         Assert.Equal((853, 480), (_bed.Services.App.RenderWidth, _bed.Services.App.RenderHeight));
         Assert.Equal((60, 1), (_bed.Services.App.TargetFrameRate, _bed.Services.App.QualityLevel));
         Assert.Equal((0.4f, 0.7f), (GameSettingsController.GetCurrentVolume(), GameSettingsController.GetCurrentSfxVolume()));
+        // The music playing now follows its slider; effects take theirs when they next play.
+        Assert.Equal(0.4f, _music.Volume);
         Assert.Equal(["480", "60", "Medium"], Shown);
     }
 

@@ -1,5 +1,6 @@
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.UI;
 
 namespace Quorvath.Tests.Game.Core;
 
@@ -14,7 +15,9 @@ public class TotalGameTimeTests : IDisposable
     private TotalGameTime Spawn(bool isUI = false, string name = "Tracker")
     {
         var t = new SceneObject(name);
-        t.AddComponent<TotalGameTime>().isUI = isUI;
+        var time = t.AddComponent<TotalGameTime>();
+        time.isUI = isUI;
+        if (isUI) time.textTotalGameTime = t.AddComponent<UiText>();
         return _bed.Scene.Spawn(t).GetComponent<TotalGameTime>()!;
     }
 
@@ -28,7 +31,7 @@ public class TotalGameTimeTests : IDisposable
         for (var i = 0; i < 60; i++) _bed.Scene.Tick();
         Assert.Equal(101f, TotalGameTime.totalGameTime, 3);
         Assert.Equal(100f, TotalGameTime.GetTotalGameTime());
-        Assert.Equal("0:01:41", label.textTotalGameTime);
+        Assert.Equal("0:01:41", label.textTotalGameTime!.Text);
 
         // A scene change is seen on the next frame, which saves the time counted so far.
         SetActiveScene("Desert Night");
