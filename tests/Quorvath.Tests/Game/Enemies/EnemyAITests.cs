@@ -183,6 +183,63 @@ public class EnemyAITests : IDisposable
         Assert.Equal(wanders ? (0.5f, 0.5f) : (0f, 0f), (ai.inputX, ai.inputY));
     }
 
+    // Every weight is 0 here, so each rule's threshold is 0. The capability flags are set by hand after the
+    // frames that wrote them, and each rule is asked straight away.
+    public static TheoryData<string, int, bool, bool> ZeroWeightRules => new()
+    {
+        { "defend", 0, false, true },
+        { "defend", 1, true, false },
+        { "powerUp", 0, true, true },
+        { "powerUp", 0, false, false },
+        { "powerUp", 1, true, false },
+        { "powerDash", 0, true, true },
+        { "powerDash", 0, false, false },
+        { "powerDash", 1, true, false },
+        { "retreat", 0, true, true },
+        { "retreat", 0, false, false },
+        { "retreat", 1, true, false },
+        { "blast", 0, true, true },
+        { "blast", 0, false, false },
+        { "blast", 1, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZeroWeightRules))]
+    public void A_rule_of_weight_0_passes_on_a_roll_of_0_alone_needs_its_capability_and_always_draws_its_roll(
+        string rule, int roll, bool capable, bool passes)
+    {
+        var (ai, _, rolls) = Duel(20f, null, roll);
+        var p = ai.profile!;
+        p.canPowerUp = p.canPowerDash = p.canRetreat = p.canPrimaryBlast = capable;
+        p.canSecondaryBlast = false;
+        Func<bool> chance = rule switch
+        {
+            "defend" => ai.ChanceToDefend,
+            "powerUp" => ai.ChanceToPowerUp,
+            "powerDash" => ai.ChanceToPowerDash,
+            "retreat" => ai.ChanceToRetreat,
+            _ => ai.ChanceToBlast,
+        };
+        var before = rolls.Drawn;
+        Assert.Equal(passes, chance());
+        Assert.Equal(1, rolls.Drawn - before);
+    }
+
+    [Theory]
+    [InlineData(false, 30, true)]
+    [InlineData(false, 31, false)]
+    [InlineData(true, 60, true)]     // the target's charging doubles the weight
+    [InlineData(true, 61, false)]
+    public void A_target_that_is_powering_up_makes_the_enemy_twice_as_eager_to_power_up(bool targetCharging, int roll, bool passes)
+    {
+        var (ai, player, _) = Duel(20f, p => p.powerUpChance = 30, roll);
+        Assert.Equal(ai.characterStats!.powerLevel, player.characterStats!.powerLevel);
+        ai.profile!.canPowerUp = true;
+        player.isPowerUp = targetCharging;
+        player.inputPowerUp = !targetCharging;   // only the core's own charging state counts
+        Assert.Equal(passes, ai.ChanceToPowerUp());
+    }
+
     /// <summary>A level 10 fighter is strong enough to power up, dash and teleport; its blast is free to use.</summary>
     private (EnemyAI Ai, CharacterCore Player, FixedRolls Rolls) StrongDuel(float distance, params int[] rolls)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvath.Game;
+using Quorvath.Platform;
 
 namespace Quorvath.Tests.Game.Enemies;
 
@@ -46,6 +47,7 @@ public class EnemyRewardTests : IDisposable
         if (playerLevel > 1) Assert.Equal(expBefore + exp, player.levelUpStats.exp);
         else Assert.True(player.levelUpStats.level > 1, "that much experience levels a fresh fighter up");
         Assert.True(ai.characterCore!.IsState(CharacterStates.Dead));
+        Assert.Contains("interstitial:" + EnemyAI.deathAdPlacement, Engine.Ads.Requests);
     }
 
     [Fact]
@@ -70,6 +72,7 @@ public class EnemyRewardTests : IDisposable
         Assert.Empty(CrystalValues());
         Assert.Equal(EnemyAI.Keys.Transform, ai.stateMachine!.activeState);
         Assert.False(ai.characterCore!.IsState(CharacterStates.Dead));
+        Assert.DoesNotContain("interstitial:" + EnemyAI.deathAdPlacement, Engine.Ads.Requests);
     }
 
     [Fact]
