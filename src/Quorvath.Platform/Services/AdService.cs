@@ -8,6 +8,15 @@ namespace Quorvath.Platform;
 public sealed class AdService
 {
     private string? _lastLogged;
+    // Callers ask every frame while a fighter lies defeated: the request texts are made once per placement.
+    private readonly Dictionary<string, string> _interstitials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _banners = new(StringComparer.Ordinal);
+
+    private static string Text(Dictionary<string, string> cache, string kind, string placement)
+    {
+        if (!cache.TryGetValue(placement, out var text)) cache[placement] = text = kind + ":" + placement;
+        return text;
+    }
 
     public bool Initialized { get; private set; }
 
@@ -35,7 +44,7 @@ public sealed class AdService
     /// <summary>Asks for an interstitial advert; returns false (none is shown).</summary>
     public bool RequestInterstitial(string placement)
     {
-        var request = "interstitial:" + placement;
+        var request = Text(_interstitials, "interstitial", placement);
         Record(request);
         if (request != _lastLogged) Log.Info("Ads: interstitial requested (" + placement + ")");
         _lastLogged = request;
@@ -46,7 +55,7 @@ public sealed class AdService
 
     public void ShowBanner(string placement)
     {
-        var request = "banner:" + placement;
+        var request = Text(_banners, "banner", placement);
         Record(request);
         if (request != _lastLogged) Log.Info("Ads: banner requested (" + placement + ")");
         _lastLogged = request;
