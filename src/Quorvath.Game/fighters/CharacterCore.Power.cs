@@ -88,7 +88,12 @@ public partial class CharacterCore
 
     public void TriggerDeath() => TargetState(Keys.Dead);
 
-    public void _animationPowerUpTrigger() => isPowerUp = true;
+    public void _animationPowerUpTrigger()
+    {
+        // The looping charge clip still plays while it fades out after the button is let go; its event must not
+        // start the charge again in the state the fighter has moved on to.
+        if (IsState(Keys.PowerUp)) isPowerUp = true;
+    }
 
     public void _animationTriggerTransformation()
     {

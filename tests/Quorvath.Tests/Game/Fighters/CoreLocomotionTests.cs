@@ -123,6 +123,23 @@ public class CoreLocomotionTests
     }
 
     [Fact]
+    public void A_fighter_in_hit_stun_keeps_its_orientation_and_turns_once_the_stun_is_over()
+    {
+        using var bed = new FightBed();
+        var f = Standing(bed);
+        Assert.True(Vector3.Dot(f.Node.Forward, Vector3.UnitX) > 0.99f);
+        f.TriggerHitStatus();
+        f.lookRotation = -Vector3.UnitX;
+        bed.Frames(4);
+        Assert.True(f.isHit);
+        Assert.True(Vector3.Dot(f.Node.Forward, Vector3.UnitX) > 0.99f, $"turned during the stun to {f.Node.Forward}");
+
+        bed.Seconds(0.5);
+        Assert.False(f.isHit);
+        Assert.True(Vector3.Dot(f.Node.Forward, -Vector3.UnitX) > 0.99f, $"faces {f.Node.Forward}");
+    }
+
+    [Fact]
     public void The_border_clamp_puts_a_fighter_on_the_border_and_lets_a_dead_one_sink()
     {
         using var bed = new FightBed(ground: false);

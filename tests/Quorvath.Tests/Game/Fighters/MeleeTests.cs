@@ -142,6 +142,34 @@ public class MeleeTests
     }
 
     [Fact]
+    public void A_blocker_whose_guard_breaks_under_a_swing_is_thrown_into_hit_and_then_falls_into_fatigue()
+    {
+        using var bed = new FightBed();
+        var (a, d) = bed.Duel(attacker: Feinting());
+        d.inputBlock = true;
+        d.characterStats!.fatigue = 0.5f;
+        a.TriggerAbility(a.activeTransformation!.comboAttack);
+        bed.Frames(2);
+        Assert.True(d.IsState(CharacterStates.Block));
+        var health = d.characterStats.curHealth;
+
+        a._animationAdjustKnockbackTime(0.4f);
+        a._animationAdjustKnockbackSpeed(0.02f);
+        a._animationAttackHitEnable();
+        bed.Frames(2);
+        // The blocked swing still cost the last of the guard: broken, and pushed back while broken, it is a hit.
+        Assert.True(d.isFatigue);
+        Assert.True(d.isKnockback);
+        Assert.True(d.IsState(CharacterStates.Hit), $"state {d.stateMachine!.activeState}");
+        Assert.Equal(health, d.characterStats.curHealth);
+        Assert.False(d.inputBlock);
+
+        Assert.True(bed.Until(() => !d.IsState(CharacterStates.Hit), 1));
+        bed.Frames(1);
+        Assert.True(d.IsState(CharacterStates.Fatigue), $"state {d.stateMachine!.activeState}");
+    }
+
+    [Fact]
     public void Pressing_attack_during_an_attack_counts_up_the_combo_for_the_rig_and_leaving_resets_it()
     {
         using var bed = new FightBed();
@@ -177,7 +205,12 @@ public class MeleeTests
         Assert.True(a.IsState(CharacterStates.Attack));
         bed.Frames(29);
         Assert.True(a.IsState(CharacterStates.Attack));
-        bed.Frames(3);
+        // The thirtieth frame without an attack-tagged state runs the half second out and only latches the exit;
+        // the next frame leaves.
+        bed.Frames(1);
+        Assert.True(a.IsState(CharacterStates.Attack));
+        Assert.True(a.attackExit);
+        bed.Frames(1);
         Assert.True(a.IsState(CharacterStates.Idle));
         Assert.Equal(0.5f, a.attackForceExitTimer);
         Assert.False(a.attackExit);

@@ -52,6 +52,39 @@ public class PowerAndFormsTests
     }
 
     [Fact]
+    public void Holding_power_up_charges_energy_at_the_power_up_speed_with_the_loop_playing_until_let_go()
+    {
+        using var bed = new FightBed();
+        var f = Transformer(bed);
+        var stats = f.characterStats!;
+        stats.energy = 20;
+        f.inputPowerUp = true;
+        bed.Frames(1);
+        Assert.True(f.IsState(CharacterStates.PowerUp));
+        Assert.True(f.isPowerUp);
+        bed.Frames(30);
+        Assert.Equal(20f + stats.powerUpSpeed * 0.5f, stats.energy, 1);
+        Assert.True(f.characterAudio!.IsPlaying);
+
+        f.inputPowerUp = false;
+        bed.Frames(1);
+        Assert.True(f.IsState(CharacterStates.Idle));
+        Assert.False(f.isPowerUp);
+        var energy = stats.energy;
+        // The charge clip fades out over a few frames and may pass its event once more on the way.
+        f._animationPowerUpTrigger();
+        bed.Seconds(0.5);
+        Assert.False(f.isPowerUp);
+        Assert.Equal(energy, stats.energy);
+        Assert.False(f.characterAudio.IsPlaying);
+
+        // Nor does a full bar transform a fighter that is no longer powering up.
+        Full(f);
+        bed.Seconds(1.5);
+        Assert.True(f.IsState(CharacterStates.Idle), $"in {f.stateMachine!.activeState}");
+    }
+
+    [Fact]
     public void A_transformation_swaps_the_form_and_its_rig_applies_the_boost_and_ends_in_idle()
     {
         using var bed = new FightBed();

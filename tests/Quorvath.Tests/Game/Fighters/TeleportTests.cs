@@ -43,6 +43,32 @@ public class TeleportTests
         if (after == CharacterStates.Attack) Assert.Equal("Vanish Strike", d.activeAbility!.abilityName);
     }
 
+    [Theory]
+    [InlineData(true, 30f, CharacterStates.Attack, 10f)]   // from the guard: the teleport attack, its cost 20
+    [InlineData(true, 10f, CharacterStates.Block, 0f)]     // the attack unaffordable: plain, and energy stops at 0
+    [InlineData(false, 30f, CharacterStates.Block, 5f)]    // not blocking: plain, 25
+    [InlineData(false, 10f, CharacterStates.Block, 0f)]    // below the teleport cost: it still goes
+    public void A_free_counter_teleport_skips_the_energy_check_and_attacks_only_from_the_guard(bool blocking, float energy, CharacterStates after, float energyAfter)
+    {
+        using var bed = new FightBed();
+        var (_, d) = bed.Duel(defender: WithTeleportAttack());
+        d.activeTransformation!.isTeleportAttackUnlocked = true;
+        d.characterStats!.energy = energy;
+        d.inputBlock = blocking;
+        bed.Frames(2);
+        d.FreeTeleportEneable();
+        // Armed directly, as the enemy AI does, then stunned as a strike or a projectile would.
+        d.triggerTeleport = true;
+        d.TriggerHitStatus();
+        bed.Frames(1);
+
+        Assert.Contains("Teleport State Entered", bed.Log.Texts);
+        Assert.True(d.IsState(after), $"in {d.stateMachine!.activeState}");
+        Assert.Equal(energyAfter, d.characterStats.energy, 1);
+        Assert.False(d.freeTeleport);
+        Assert.False(d.triggerTeleport);
+    }
+
     [Fact]
     public void Arming_needs_the_teleport_cost_and_an_armed_teleport_drops_when_energy_falls_below_it()
     {
