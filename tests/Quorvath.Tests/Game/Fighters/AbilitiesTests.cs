@@ -112,6 +112,27 @@ public class AbilitiesTests
         Assert.Null(f.activeAbility);
     }
 
+    // The check and the message both count every projectile of a blast; only the player is told.
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Enemy", false)]
+    public void A_blast_refused_for_energy_names_the_price_of_all_its_projectiles_to_the_player_only(string tag, bool told)
+    {
+        using var bed = new FightBed();
+        var recipe = new FighterRecipe { Base = new FormRecipe { PrimaryBlast = Blast("Orb Volley", "PrimaryBlast", cost: 250, count: 4, FightBed.Projectile("Orb")) } };
+        recipe.BaseStats.energy = 2000;
+        var f = bed.Spawn(FightBed.Fighter("Deru", recipe), new Vector3(0, 1, 0), tag);
+        bed.Frames(3);
+        f.characterStats!.energy = 999;
+        f.TriggerAbility(f.activeTransformation!.primaryBlast);
+        bed.Frames(1);
+
+        var texts = bed.Scene.Objects.Select(o => o.GetComponent<GUIFloatingText>()).Where(t => t is { IsDestroyed: false }).Select(t => t!.status!.Text).ToList();
+        Assert.Equal(told ? ["Need 1.000 Energy"] : [], texts);
+        Assert.Null(f.activeAbility);
+        Assert.Equal(999f, f.characterStats.energy);
+    }
+
     [Theory]
     [InlineData(CharacterStates.Block)]
     [InlineData(CharacterStates.PowerUp)]

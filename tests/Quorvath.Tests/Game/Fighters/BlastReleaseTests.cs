@@ -104,6 +104,48 @@ public class BlastReleaseTests
         Assert.True(copy.Node.Position.Y < 49f, "it has turned down toward the origin's line");
     }
 
+    private static Gfx Flash(string name, float duration)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<Quorvath.Platform.Effects.EffectEmitter>().Duration = duration;
+        return o.AddComponent<Gfx>();
+    }
+
+    private static Sfx Sound(string name)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<Quorvath.Platform.Audio.AudioChannel>().Clip = Quorvath.Platform.Audio.PcmClip.Silence(2f);
+        return o.AddComponent<Sfx>();
+    }
+
+    [Fact]
+    public void Each_copy_leaves_with_its_flash_and_sound_at_the_spawn_point_and_ends_with_its_own_where_it_is()
+    {
+        var (t, core, hand) = Launcher(Vector3.UnitX, new Vector3(0, 1, 0));
+        using var _ = t;
+        var orb = new SceneObject("Orb").AddComponent<EnergyProjectile>();
+        orb.releaseGfx = Flash("Muzzle-Flash", 0.4f);
+        orb.releaseSfx = Sound("Whoosh");
+        orb.explosionGfx = Flash("Burst", 0.6f);
+        orb.explosionSfx = Sound("Bang");
+        new Blast { projectile = orb, spawnPoint = hand, numberOfProjectiles = 2, projectileSpeed = 6, projectileLifetime = 0.5f }.TriggerBlast(core);
+
+        var flashes = t.Scene.Objects.Where(o => o.Name == "Muzzle-Flash").Select(o => o.GetComponent<Gfx>()!).ToList();
+        Assert.Equal(2, flashes.Count);
+        Assert.All(flashes, f => Assert.Equal((0.4f, hand.Position), (f.timer, f.Node.Position)));
+        Assert.All(flashes, f => Assert.True(Vector3.Distance(Vector3.UnitX, f.Node.Forward) < 1e-4f));
+        Assert.All(t.Scene.Objects.Where(o => o.Name == "Whoosh").ToList(), o => Assert.Equal(hand.Position, o.Node.Position));
+        Assert.Equal(2, t.Scene.Objects.Count(o => o.Name == "Whoosh"));
+
+        t.RunFrames(32);
+        Assert.Empty(Copies(t.Scene, "Orb"));
+        var bursts = t.Scene.Objects.Where(o => o.Name == "Burst" && !o.IsDestroyed).ToList();
+        var bangs = t.Scene.Objects.Where(o => o.Name == "Bang" && !o.IsDestroyed).ToList();
+        Assert.Equal((2, 2), (bursts.Count, bangs.Count));
+        // Half a second at 6 units a second from the hand, along +X.
+        Assert.All(bursts.Concat(bangs), o => Assert.Equal(hand.Position.X + 3f, o.Node.Position.X, 1));
+    }
+
     [Fact]
     public void A_projectile_that_runs_out_of_lifetime_removes_itself()
     {

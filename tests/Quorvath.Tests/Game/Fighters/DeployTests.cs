@@ -135,6 +135,26 @@ public class DeployTests : IDisposable
         Assert.Equal(("Enemy", "Player"), (enemy.Object.Tag, npc.Object.Tag));
     }
 
+    [Fact]
+    public void Each_form_reads_which_of_its_abilities_were_bought_under_the_fighters_and_its_own_name()
+    {
+        DataSystem.SetBool("Tester" + "Tester" + "Rush Attack", true);
+        DataSystem.SetBool("Tester" + "Tester Bright" + "Teleprt Attack", true);
+        DataSystem.SetBool("Tester" + "Tester Bright" + "Secondary Blast", true);
+        DataSystem.SetBool("Tester Bright" + "Primary Blast", true);    // no fighter name: not this fighter's
+        var core = _bed.Deploy(CharacterType.NPC).characterCore!;
+        var (baseForm, bright) = (core.baseForm!, core.characterAwakeningSetList[0]!.transformations[0]!);
+
+        static (bool, bool, bool, bool) Flags(Transformation f) => (f.isRushUnlocked, f.isTeleportAttackUnlocked, f.isPrimaryBlastUnlocked, f.isSecondaryBlastUnlocked);
+        Assert.Equal((true, false, false, false), Flags(baseForm));
+        Assert.Equal((false, true, false, true), Flags(bright));
+
+        // A purchase on the upgrade screen is picked up by a refresh.
+        DataSystem.SetBool("Tester" + "Tester" + "Primary Blast", true);
+        baseForm.RefreshTransformationAbilities();
+        Assert.Equal((true, false, true, false), Flags(baseForm));
+    }
+
     [Theory]
     [InlineData(1UL)]
     [InlineData(2UL)]

@@ -139,6 +139,71 @@ public class EffectsTests : IDisposable
         Assert.Single(_bed.Live("sfx-test"));
     }
 
+    // ---- the fighter's hooks ----
+
+    [Fact]
+    public void A_forms_effect_events_anchor_at_its_model_or_itself_and_missing_templates_only_leave_a_line()
+    {
+        var d = _bed.Deploy(CharacterDeploy.CharacterType.NPC, new Vector3(3, 0, 0), t =>
+        {
+            var form = t.FindChild("Base")!;
+            var model = new SceneObject("Model");
+            model.AddComponent<FigureRenderer>();
+            model.Node.SetParent(form.Node);
+            model.Node.LocalPosition = new Vector3(0, 1.5f, 0);
+            form.GetComponent<Transformation>()!.transformationModel = model.GetComponent<FigureRenderer>();
+        });
+        var core = d.characterCore!;
+        core.Node.Rotation = Rotations.LookRotation(-Vector3.UnitX);
+        var form = core.activeTransformation!;
+        form.Node.LocalPosition = new Vector3(0, 0.5f, 0);
+
+        // Anchored at the model, for the emitter's own duration, facing the way the fighter faces.
+        form._animationTriggerGfx(GfxTemplate(0.8f));
+        var hook = Assert.Single(_bed.Live("gfx-spark"));
+        Assert.Equal((0.8f, new Vector3(3, 2f, 0)), (hook.GetComponent<WakeProbe>()!.timerAtWake, hook.GetComponent<WakeProbe>()!.positionAtWake));
+        Assert.True(Vector3.Distance(-Vector3.UnitX, hook.Node.Forward) < 1e-4f);
+        Assert.Null(hook.Node.Parent);
+
+        // The custom event keeps the template's own timer and sits at the form.
+        var custom = GfxTemplate(0.8f);
+        custom.Object.Name = "gfx-custom";
+        custom.timer = 0.3f;
+        form._animationTriggerGfxCustom(custom);
+        var copy = Assert.Single(_bed.Live("gfx-custom"));
+        Assert.Equal((0.3f, new Vector3(3, 0.5f, 0)), (copy.GetComponent<WakeProbe>()!.timerAtWake, copy.GetComponent<WakeProbe>()!.positionAtWake));
+
+        form._animationTriggerGfx(null);
+        form._animationTriggerSfx(null);
+        Assert.Contains("Missing gfx!", _bed.Lines);
+        Assert.Contains("Missing sfx!", _bed.Lines);
+        Assert.DoesNotContain(_bed.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Footsteps_draw_from_the_pool_at_the_fighter_and_an_empty_pool_plays_nothing()
+    {
+        var d = _bed.Deploy(CharacterDeploy.CharacterType.NPC, new Vector3(-2, 0, 0));
+        var core = d.characterCore!;
+        var form = core.activeTransformation!;
+        form._animationTriggerFootstep();
+        _bed.Frames(1);
+        Assert.Empty(_bed.Live("sfx-step-a"));
+
+        var a = SfxTemplate(1f);
+        a.Object.Name = "sfx-step-a";
+        var b = SfxTemplate(1f);
+        b.Object.Name = "sfx-step-b";
+        core.sfxFootsteps = [a, b];
+        for (var i = 0; i < 12; i++) form._animationTriggerFootstep();
+
+        var steps = _bed.Live("sfx-step-a").Concat(_bed.Live("sfx-step-b")).ToList();
+        Assert.Equal(12, steps.Count);
+        Assert.NotEmpty(_bed.Live("sfx-step-a"));
+        Assert.NotEmpty(_bed.Live("sfx-step-b"));
+        Assert.All(steps, s => Assert.Equal(new Vector3(-2, 0, 0), s.Node.Position));
+    }
+
     // ---- decorations ----
 
     private static StateMachine Machine(CharacterCore core)

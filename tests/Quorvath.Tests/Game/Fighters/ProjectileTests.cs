@@ -92,6 +92,31 @@ public class ProjectileTests
         Assert.Equal(2f, e.knockbackSpeed, 0);
     }
 
+    [Theory]
+    [InlineData(Guard.Open, true, 1, 0)]
+    [InlineData(Guard.Blocking, true, 1, 1)]
+    [InlineData(Guard.Unstoppable, true, 0, 0)]
+    [InlineData(Guard.Open, false, 0, 0)]
+    public void An_area_blast_marks_each_victim_by_its_guard(Guard guard, bool isAoe, int hitMarks, int blockMarks)
+    {
+        using var r = new Range();
+        var e = r.Enemy(new Vector3(6, 1, 0));
+        e.inputBlock = guard == Guard.Blocking;
+        e.disableInterupt = guard == Guard.Unstoppable;
+        var orb = FightBed.Projectile("Orb");
+        orb.isAoe = isAoe;
+        orb.aoeHitGfx = FightBed.Effect("Aoe-Hit");
+        orb.aoeBlockGfx = FightBed.Effect("Aoe-Block");
+        r.Bed.Frames(2);
+
+        r.Fire(orb, height: 4f, lifetime: 0.55f);
+        Assert.True(r.Bed.Until(() => e.hitCountdown > 0, 1));
+
+        Assert.Equal((hitMarks, blockMarks), (r.Bed.Count("Aoe-Hit"), r.Bed.Count("Aoe-Block")));
+        foreach (var mark in r.Bed.Scene.Objects.Where(o => o.Name.StartsWith("Aoe-") && !o.IsDestroyed))
+            Assert.True(Vector3.Distance(e.Node.Position, mark.Node.Position) < 0.2f, $"{mark.Name} at {mark.Node.Position}, the victim at {e.Node.Position}");
+    }
+
     [Fact]
     public void What_a_projectile_flies_through_and_what_stops_it()
     {
