@@ -40,6 +40,13 @@ public class GameInitTests
         // The render target takes the height and keeps the window's 16:9.
         Assert.Equal((resolution * 16 / 9, resolution), (bed.Services.App.RenderWidth, bed.Services.App.RenderHeight));
         Assert.Equal(30, bed.Services.App.TargetFrameRate);
+        var width = resolution * 16 / 9;
+        // The closing line reads the setting again, and a stored height above the native one reads lower.
+        var readBack = nativeHeight < 720 ? 480 : resolution;
+        Assert.Equal(
+            ["Native Resulution: " + nativeHeight, "OldScreenWidth: 1280\nOldScreenHeight: 720",
+             $"NewScreenWidth: {width}\nNewScreenHeight: {resolution}", $"Resolution: {readBack}p"],
+            bed.InfoLines.SkipWhile(l => !l.StartsWith("Native", StringComparison.Ordinal)).Take(4));
         Assert.True(DataSystem.GetBool("DeruIs Available"));
         Assert.True(DataSystem.GetBool("RuzedIs Available"));
         Assert.Equal("Null", bed.InfoLines[^1]);
