@@ -64,7 +64,8 @@ public partial class CharacterCore
         var last = characterTransformationList.Count - 1;
         if (newTransformationLevel == 0)
         {
-            if (transformationLevel < last) targetTransformationLevel += 1;
+            // The clip's event can fire twice before the form changes (a long frame); never aim past the last form.
+            if (transformationLevel < last && targetTransformationLevel < last) targetTransformationLevel += 1;
         }
         else if (newTransformationLevel > 0 && newTransformationLevel <= last)
         {

@@ -74,7 +74,7 @@ public partial class Gfx : Component, IContentValidated
 
     public IEnumerable<string> ValidateContent()
     {
-        if (Object.GetComponentInChildren<EffectEmitter>(includeInactive: true) is null)
+        if (GetComponent<EffectEmitter>() is null)
             yield return "a visual effect needs an EffectEmitter (on its object, whose duration is the effect's lifetime)";
     }
 }

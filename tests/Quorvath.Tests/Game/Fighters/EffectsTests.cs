@@ -57,6 +57,20 @@ public class EffectsTests : IDisposable
         return o.GetComponent<Gfx>()!;
     }
 
+    [Fact]
+    public void The_content_check_wants_the_effects_emitter_on_its_own_object_whose_duration_is_its_lifetime()
+    {
+        Assert.Empty(GfxTemplate().ValidateContent());
+
+        var o = new SceneObject("gfx-nested");
+        var gfx = o.AddComponent<Gfx>();
+        var child = new SceneObject("Sparks");
+        child.AddComponent<EffectEmitter>().Duration = 1f;
+        child.Node.SetParent(o.Node);
+        Assert.Equal(0f, gfx.particleDuration);
+        Assert.Single(gfx.ValidateContent());
+    }
+
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(0.49f, 31)]

@@ -31,6 +31,18 @@ public class PowerAndFormsTests
     }
 
     [Fact]
+    public void The_transformation_event_twice_in_one_frame_at_the_next_to_last_form_lands_on_the_last()
+    {
+        using var bed = new FightBed();
+        var f = Transformer(bed);
+        f._animationTriggerTransformation();
+        f._animationTriggerTransformation();
+        bed.Frames(1);
+        Assert.Equal(1, f.transformationLevel);
+        Assert.Equal(1, f.targetTransformationLevel);
+    }
+
+    [Fact]
     public void Powering_up_at_full_energy_for_a_second_transforms_and_letting_go_sooner_starts_the_count_again()
     {
         using var bed = new FightBed();
