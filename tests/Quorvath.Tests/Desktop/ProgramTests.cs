@@ -11,7 +11,7 @@ public class ProgramTests
     {
         var root = folder.File("content");
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Proving Ground.yaml"), """
+        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), """
             children:
               - name: Ground
                 components:
@@ -26,11 +26,11 @@ public class ProgramTests
         using var data = Repo.TempFolder();
         var r = Run(data, "--headless", "--frames", "45", "--seed", "3");
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("Ran 45 frames; scene 'Proving Ground'", r.Stdout);
+        Assert.Contains("Ran 45 frames; scene 'Practice'", r.Stdout);
         Assert.Contains("Seed 3", r.Stdout);
         Assert.DoesNotContain("caught exception", r.Stdout);
         var log = File.ReadAllText(Path.Combine(data.Path, "quorvath.log"));
-        Assert.Contains("Scene loaded: Proving Ground", log);
+        Assert.Contains("Scene loaded: Practice", log);
         Assert.Contains("Ran 45 frames", log);
     }
 
@@ -60,7 +60,7 @@ public class ProgramTests
             0.10  axis  Horizontal  1   for 0.5
             0.80  axis  Horizontal  -1  for 0.2
             """);
-        string State(params string[] extra) => Run(data, ["--headless", "--frames", "90", .. extra]).State;
+        string State(params string[] extra) => Run(data, ["--scene", "Proving Ground", "--headless", "--frames", "90", .. extra]).State;
 
         var first = State("--seed", "7", "--input", script);
         Assert.Equal(first, State("--seed", "7", "--input", script));
@@ -79,7 +79,7 @@ public class ProgramTests
             ? Run(data, "--headless", "--frames", "5", "--content", content)
             : ProgramRunner.Run(["content", "check", "--content", content]);
         Assert.True(r.ExitCode == 1, r.ToString());
-        Assert.Matches(@"Scenes/Proving Ground\.yaml:4: .*unknown component 'ShapeRender'", r.Output);
+        Assert.Matches(@"Scenes/Practice\.yaml:4: .*unknown component 'ShapeRender'", r.Output);
         Assert.DoesNotMatch(@"\n\s+at ", r.Output);
         Assert.DoesNotContain("Scene loaded", r.Output);
     }
@@ -122,7 +122,7 @@ public class ProgramTests
     [Theory]
     // The list of scenes grows; the message names them and the first scene is among them.
     [InlineData("--headless --frames 2 --scene Nowhere", "There is no scene 'Nowhere'. Scenes: ")]
-    [InlineData("--headless --frames 2 --scene Nowhere", "Proving Ground")]
+    [InlineData("--headless --frames 2 --scene Nowhere", "Practice")]
     [InlineData("--headless --frames 2 --input /nonexistent/script.txt", "does not exist")]
     [InlineData("--headless --frames 2 --content /nonexistent/content", "does not exist")]
     public void Bad_input_ends_with_one_readable_line_and_exit_code_1(string args, string message)

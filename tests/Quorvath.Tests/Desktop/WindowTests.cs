@@ -39,12 +39,12 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void The_first_scene_is_drawn_lit_with_its_text_and_the_world_the_right_way_round()
+    public void The_proving_ground_is_drawn_lit_with_its_text_and_the_world_the_right_way_round()
     {
         var window = Window();
         using var data = Repo.TempFolder();
         var shot = data.File("shot.png");
-        var r = window(["--frames", "30", "--screenshot", shot, "--data-dir", data.Path, "--seed", "1"]);
+        var r = window(["--scene", "Proving Ground", "--frames", "30", "--screenshot", shot, "--data-dir", data.Path, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, r.ToString());
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
