@@ -23,6 +23,8 @@ public partial class StageManager
         var core = player!;
         if (core.characterStats?.characterHub is { } hub && hub.IsAlive()) hub.Disable();
         if (core.GetComponent<PlayerCharacterInput>() is { } input) input.Enabled = false;
+        // The input is zeroed too: the core turns it into a new move direction every frame.
+        core.moveDirection = Vector3.Zero;
         core.moveInput = Vector3.Zero;
         core.inputPowerUp = false;
         core.inputPowerDash = false;
