@@ -144,10 +144,11 @@ internal sealed class FightOptions
     public Option<long?> Upgrade { get; } = new("--upgrade") { Description = "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", HelpName = "N" };
     public Option<string?> Profile { get; } = new("--profile") { Description = "The enemies' AI profile: a rank (as a challenge picks it) or a profile's name (default 1).", HelpName = "RANK" };
     public Option<string?> Stage { get; } = new("--stage") { Description = "The stage (default: one of the fight stages, drawn with the seed).", HelpName = "NAME" };
+    public Option<bool> UnlockAll { get; } = new("--unlock-all") { Description = "Open every form and ability of the player's fighter for this fight, as if all were bought." };
 
     public void AddTo(Command command)
     {
-        foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage }) command.Options.Add(o);
+        foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage, UnlockAll }) command.Options.Add(o);
         command.Validators.Add(r =>
         {
             if (r.GetValue(Level) is < 1 or > 9999) r.AddError("--level must be from 1 to 9999.");
@@ -164,6 +165,7 @@ internal sealed class FightOptions
         Upgrade = r.GetValue(Upgrade) ?? 0,
         Profile = r.GetValue(Profile)?.Trim() ?? "1",
         Stage = r.GetValue(Stage)?.Trim(),
+        UnlockAll = r.GetValue(UnlockAll),
     };
 
     private static List<string> EnemyNames(string? list) =>

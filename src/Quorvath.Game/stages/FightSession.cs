@@ -26,6 +26,9 @@ public sealed record FightRequest
 
     /// <summary>When set, the player's fighter is played by the enemy AI with this profile (rank or name).</summary>
     public string? PlayerProfile { get; init; }
+
+    /// <summary>Every form and ability of the player's fighter open, as if all were bought (in the fight's own save).</summary>
+    public bool UnlockAll { get; init; }
 }
 
 /// <summary>What a program run does when its fight is over.</summary>
@@ -208,6 +211,7 @@ public sealed class FightSession
         DataSystem.upgradeBasePowerLevel = Math.Clamp(Request.Upgrade, 0, DataSystem.upgradeBasePowerLevelCap);
         DataSystem.upgradeMaxPowerLevel = Math.Clamp(Request.Upgrade, 0, DataSystem.upgradeMaxPowerLevelCap);
         DataSystem.upgradeEnergy = Math.Clamp(Request.Upgrade, 0, DataSystem.upgradeEnergyCap);
+        if (Request.UnlockAll) UnlockEverything(PlayerTemplate, name);
         // A mode whose end records nothing and opens no menu: the run ends with the fight.
         DataSystem.selectedGameMode = GameModes.CharacterSelect;
 
@@ -228,6 +232,24 @@ public sealed class FightSession
         Log.Info($"Fight: {name} (level {Request.Level}, upgrades {Request.Upgrade}) against {string.Join(", ", EnemyTemplates.Select(NameOf))} on {StageName}"
             + (PlayerProfile is null ? "" : $", the player played by {PlayerProfile.Object.Name}"));
         return host.LoadSceneNow(StageName);
+    }
+
+    // Power-up, power dash, every form of every set and each form's four abilities, as a full shop would leave them.
+    private static void UnlockEverything(CharacterCore template, string name)
+    {
+        DataSystem.SetBool(name + DataSystem.DataKeys.powerUp, true);
+        DataSystem.SetBool(name + DataSystem.DataKeys.powerDash, true);
+        var forms = new List<Transformation>();
+        if (template.baseForm is { } b) forms.Add(b);
+        foreach (var set in template.characterAwakeningSetList)
+            if (set is not null) forms.AddRange(set.transformations.OfType<Transformation>());
+        foreach (var form in forms)
+        {
+            var prefix = name + form.transformationName;
+            DataSystem.SetBool(prefix, true);
+            foreach (var ability in (string[])[DataSystem.DataKeys.rushAttack, DataSystem.DataKeys.teleportAttack, DataSystem.DataKeys.primaryBlast, DataSystem.DataKeys.secondaryBlast])
+                DataSystem.SetBool(prefix + ability, true);
+        }
     }
 
     private static string PickStage(SceneHost host)

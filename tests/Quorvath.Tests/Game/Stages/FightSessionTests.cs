@@ -1,6 +1,7 @@
 using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
+using Quorvath.Platform.Input;
 using Quorvath.Tests.Game.Core;
 using Quorvath.Tests.Support;
 using static Quorvath.Tests.Game.Stages.StageBed;
@@ -165,6 +166,27 @@ public class FightSessionTests
         Assert.Equal((60.0, 40.0), (report.MeanDealt, report.MeanTaken));
         Assert.Equal(["wins: 1/3 (33%), unfinished: 1", "fight length: mean 15.00 s, spread 7.07 s",
             "damage per fight: the player's side dealt 60, the enemies' side 40"], report.Lines());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Unlock_all_lets_the_player_power_up_into_the_next_form_with_its_blasts_open_and_a_plain_fight_does_not(bool unlock)
+    {
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request() with { Level = 3, UnlockAll = unlock }, bed.Library, out _)!;
+        Assert.True(session.Begin(bed.Scene));
+        bed.FramesUntil(() => bed.Enemies().Count == 1);
+        var core = bed.PlayerCore;
+        bed.Test.Host.Script = new InputScript().Hold(bed.Scene.Clock.FrameCount * GameClock.TickSeconds, "Power");
+        // Held well past the power-up's climb to full energy and the second more that awakens the form.
+        if (unlock) bed.FramesUntil(() => core.transformationLevel > 0, 20);
+        else bed.Seconds(12);
+
+        Assert.Equal(unlock, core.transformationLevel > 0);
+        Assert.Equal(unlock, core.activeTransformation != core.baseForm);
+        Assert.Equal(unlock, core.activeTransformation!.isPrimaryBlastUnlocked && core.activeTransformation.isRushUnlocked);
+        Assert.Equal(unlock, DataSystem.GetBool(Player + DataSystem.DataKeys.powerDash));
     }
 
     [Fact]
