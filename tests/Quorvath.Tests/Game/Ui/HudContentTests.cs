@@ -4,6 +4,7 @@ using Quorvath.Platform;
 using Quorvath.Platform.Animation;
 using Quorvath.Platform.Audio;
 using Quorvath.Platform.Content;
+using Quorvath.Platform.UI;
 using Quorvath.Tests.Game.Core;
 using Quorvath.Tests.Support;
 
@@ -116,6 +117,32 @@ public class HudContentTests : IDisposable
         var enemy = _lib.Load<GUICharacterHub>("UI/UI-Enemy-Hub")!;
         Assert.True(enemy.billboard);
         Assert.All(new object?[] { enemy.text_CharacterName, enemy.powerLevelStatus, enemy.healtBar, enemy.energyBar }, Assert.NotNull);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(854, 480)]
+    [InlineData(1920, 1080)]
+    public void The_record_flash_at_its_widest_swell_stays_clear_of_the_players_panel(int width, int height)
+    {
+        using var t = new TestHost(content: _lib, display: new NullDisplay(width, height));
+        var panel = t.Scene.Spawn(_lib.LoadObject("UI/UI-Player-Hub")!).FindChild("Panel")!.GetComponent<UiRect>()!;
+        var flash = t.Scene.Spawn(_lib.LoadObject("UI/UI-NewHighscore")!);
+        var edge = flash.FindChild("Flash/Edge")!.GetComponent<UiRect>()!;
+        t.RunFrames(1);
+
+        float ScreenLeft(UiRect r) => r.Visual.Left * r.Object.GetComponentInParent<UiCanvas>()!.PixelScale;
+        float ScreenRight(UiRect r) => r.Visual.Right * r.Object.GetComponentInParent<UiCanvas>()!.PixelScale;
+        var panelRight = ScreenRight(panel);
+        var leftmost = float.MaxValue;
+        // One whole pulse, frame by frame: the flash breathes wider than it is laid out.
+        for (var i = 0; i < 45; i++)
+        {
+            t.RunFrames(1);
+            leftmost = Math.Min(leftmost, ScreenLeft(edge));
+        }
+        Assert.True(leftmost > panelRight, $"At {width}x{height} the flash reaches x {leftmost:0}, over the panel ending at x {panelRight:0}.");
+        Assert.True(leftmost < ScreenLeft(edge) - 1, "The flash never swelled: the pulse did not play.");
     }
 
     [Fact]
