@@ -21,7 +21,16 @@ public sealed unsafe class UiFont : IDisposable
     ];
 
     private const int GlyphSize = 64;
+
+    // Smaller copies of the glyphs for small text: drawn down more than about three times, bilinear sampling skips
+    // whole strokes and text of a few pixels (a small window's HUD numbers) breaks up. Largest first.
+    private static readonly int[] SmallGlyphSizes = [45, 32, 23, 16, 11];
+
+    // Up to this much smaller than its glyphs, text still keeps its strokes and stays as crisp as at full size.
+    private const float MaxShrink = 2.75f;
+
     private readonly Font _font;
+    private readonly Font[] _small = [];
     private readonly bool _owned;
 
     public UiFont(IEnumerable<string>? candidates = null)
@@ -35,6 +44,12 @@ public sealed unsafe class UiFont : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _font = font;
             _owned = true;
+            _small = new Font[SmallGlyphSizes.Length];
+            for (var i = 0; i < SmallGlyphSizes.Length; i++)
+            {
+                _small[i] = Raylib.LoadFontEx(path, SmallGlyphSizes[i], codepoints, codepoints.Length);
+                Raylib.SetTextureFilter(_small[i].Texture, TextureFilter.Bilinear);
+            }
             Source = path;
             return;
         }
@@ -61,20 +76,37 @@ public sealed unsafe class UiFont : IDisposable
     /// <summary>Spacing between letters at a text height, in pixels.</summary>
     public static float Spacing(float size) => size / 32f;
 
+    /// <summary>The copy of the glyphs drawn at <paramref name="size"/> pixels: the largest one not too far above it.</summary>
+    private Font At(float size)
+    {
+        if (_font.BaseSize <= size * MaxShrink) return _font;
+        var chosen = _font;
+        foreach (var f in _small)
+        {
+            if (!Raylib.IsFontValid(f)) continue;
+            chosen = f;
+            if (f.BaseSize <= size * MaxShrink) break;
+        }
+        return chosen;
+    }
+
     public Vector2 Measure(Utf8Text text, float size)
     {
-        fixed (byte* p = text.Bytes) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, Spacing(size));
+        fixed (byte* p = text.Bytes) return Raylib.MeasureTextEx(At(size), (sbyte*)p, size, Spacing(size));
     }
 
     public void Draw(Utf8Text text, Vector2 position, float size, Raylib_cs.Color color)
     {
-        fixed (byte* p = text.Bytes) Raylib.DrawTextEx(_font, (sbyte*)p, position, size, Spacing(size), color);
+        fixed (byte* p = text.Bytes) Raylib.DrawTextEx(At(size), (sbyte*)p, position, size, Spacing(size), color);
     }
 
     public void Dispose()
     {
         // The built-in font belongs to raylib and must not be unloaded.
-        if (_owned) Raylib.UnloadFont(_font);
+        if (!_owned) return;
+        Raylib.UnloadFont(_font);
+        foreach (var f in _small)
+            if (Raylib.IsFontValid(f)) Raylib.UnloadFont(f);
     }
 }
 
