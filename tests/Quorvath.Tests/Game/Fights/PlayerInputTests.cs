@@ -132,14 +132,14 @@ public class PlayerInputTests
     }
 
     [Theory]
-    [InlineData(0.3, 25, true)]
-    [InlineData(0.6, 25, false)]
-    [InlineData(0.3, 24, false)]
-    public void A_second_block_press_inside_half_a_second_arms_the_teleport_if_it_can_be_paid(double gap, float energy, bool armed)
+    [InlineData(0.3, 0, true)]
+    [InlineData(0.6, 0, false)]
+    [InlineData(0.3, -1, false)]
+    public void A_second_block_press_inside_half_a_second_arms_the_teleport_if_it_can_be_paid(double gap, int energyOverCost, bool armed)
     {
         using var bed = new PracticeBed();
         var p = bed.Player;
-        p.characterStats!.energy = energy;
+        p.characterStats!.energy = p.teleportCost + energyOverCost;
 
         bed.Hold(Key.K);
         bed.Frames(1);
@@ -235,7 +235,8 @@ public class PlayerInputTests
         bed.Hold(Key.L);
         bed.Frames(2);
         Assert.True(p.hasTeleportedCombo);
-        Assert.Equal(35, p.characterStats.energy, 1);
+        var paid = 60f - p.teleportCost;
+        Assert.Equal(paid, p.characterStats.energy, 1);
         // Landed behind the target, facing it, guard up.
         Assert.True(p.Node.Position.X > d.Node.Position.X);
         Assert.Equal("Block", bed.State(p));
@@ -243,7 +244,7 @@ public class PlayerInputTests
 
         // Held on, it is not offered again during the same push.
         bed.Frames(10);
-        Assert.Equal(35, p.characterStats.energy, 1);
+        Assert.Equal(paid, p.characterStats.energy, 1);
     }
 
     [Fact]
