@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Quorvath.Desktop.Startup;
 
 namespace Quorvath.Desktop.Cli;
@@ -38,22 +39,35 @@ public static class CommandLine
         }
     }
 
+    /// <summary>The window-size option, shared by the game and the fight verb.</summary>
+    internal static Option<WindowSize?> SizeOption(string description) => new("--size")
+    {
+        Description = description,
+        HelpName = "WxH",
+        CustomParser = r =>
+        {
+            if (WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var s, out var problem)) return s;
+            r.AddError("--size: " + problem);
+            return null;
+        },
+    };
+
+    /// <summary>The checks on --frames and --screenshot that the game and the fight verb share.</summary>
+    internal static void ValidateFrames(CommandResult r, Option<int?> frames, Option<string?> screenshot, Option<bool> headless)
+    {
+        if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
+        if (r.GetValue(screenshot) is not { } shot) return;
+        if (r.GetValue(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
+        if (r.GetValue(headless)) r.AddError("--screenshot cannot be used with --headless (nothing is drawn).");
+        if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: the file name must end in .png.");
+    }
+
     public static RootCommand Build()
     {
         var global = new GlobalOptions();
         var windowed = new Option<bool>("--windowed") { Description = "Play in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 or Alt+Enter toggles)." };
-        var size = new Option<WindowSize?>("--size")
-        {
-            Description = "Window size, e.g. 1280x720 (headless: the screen size the game sees).",
-            HelpName = "WxH",
-            CustomParser = r =>
-            {
-                if (WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var s, out var problem)) return s;
-                r.AddError("--size: " + problem);
-                return null;
-            },
-        };
+        var size = SizeOption("Window size, e.g. 1280x720 (headless: the screen size the game sees).");
         var scene = new Option<string?>("--scene") { Description = $"Start in this scene (default: {ContentLocator.DefaultScene}).", HelpName = "NAME" };
         var frames = new Option<int?>("--frames") { Description = "Run N logic frames (1/60 s each), then quit.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: write the last frame to FILE as a PNG.", HelpName = "FILE" };
@@ -67,14 +81,8 @@ public static class CommandLine
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
-            if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
+            ValidateFrames(r, frames, screenshot, headless);
             if (r.GetValue(fps) is < 0) r.AddError("--fps cannot be negative.");
-            if (r.GetValue(screenshot) is { } shot)
-            {
-                if (r.GetValue(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
-                if (r.GetValue(headless)) r.AddError("--screenshot cannot be used with --headless (nothing is drawn).");
-                if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: the file name must end in .png.");
-            }
             if (r.GetValue(headless) && r.GetValue(frames) is null) r.AddError("--headless needs --frames N.");
         });
         root.SetAction(r => GameSession.Run(new RunOptions

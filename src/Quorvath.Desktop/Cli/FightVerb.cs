@@ -23,17 +23,7 @@ internal static class FightVerb
     {
         var o = new FightOptions();
         var headless = new Option<bool>("--headless") { Description = "No window: play the fight headless to its end." };
-        var size = new Option<WindowSize?>("--size")
-        {
-            Description = "Window size, e.g. 1280x720.",
-            HelpName = "WxH",
-            CustomParser = r =>
-            {
-                if (WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out var s, out var problem)) return s;
-                r.AddError("--size: " + problem);
-                return null;
-            },
-        };
+        var size = CommandLine.SizeOption("Window size, e.g. 1280x720.");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fight full screen." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N logic frames (1/60 s each) if the fight has not ended.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
@@ -45,14 +35,8 @@ internal static class FightVerb
         foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds }) command.Options.Add(option);
         command.Validators.Add(r =>
         {
-            if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
+            CommandLine.ValidateFrames(r, frames, screenshot, headless);
             if (r.GetValue(maxSeconds) is <= 0) r.AddError("--max-seconds must be above 0.");
-            if (r.GetValue(screenshot) is { } shot)
-            {
-                if (r.GetValue(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
-                if (r.GetValue(headless)) r.AddError("--screenshot cannot be used with --headless (nothing is drawn).");
-                if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: the file name must end in .png.");
-            }
         });
         command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
             r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile))));
