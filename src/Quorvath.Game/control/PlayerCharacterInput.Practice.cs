@@ -193,11 +193,7 @@ public partial class PracticeSession : Component, IContentValidated
     // Every form of the active set and every ability, for this copy only.
     private static void OpenEverything(CharacterCore core)
     {
-        var forms = new List<Transformation>();
-        if (core.baseForm is { } b) forms.Add(b);
-        foreach (var set in core.characterAwakeningSetList)
-            if (set is not null) forms.AddRange(set.transformations.OfType<Transformation>());
-        foreach (var form in forms)
+        foreach (var form in core.AllForms())
             form.isRushUnlocked = form.isTeleportAttackUnlocked = form.isPrimaryBlastUnlocked = form.isSecondaryBlastUnlocked = true;
         core.SetActiveAwakeningSet(core.awakeningLevel);
     }

@@ -12,20 +12,28 @@ public partial class CharacterCore
 
     // ---- forms -----------------------------------------------------------------------------------------
 
+    // The base form is the fighter's first child; a template that was never deployed has no baseForm set yet.
+    private Transformation? FirstChildForm => Node.ChildCount > 0 ? Node.GetChild(0).Object.GetComponent<Transformation>() : null;
+
+    /// <summary>The base form, then every awakening set's forms in list order; also on a template.</summary>
+    public IEnumerable<Transformation> AllForms()
+    {
+        if (FirstChildForm is { } first) yield return first;
+        foreach (var set in characterAwakeningSetList)
+        {
+            if (set is null) continue;
+            foreach (var form in set.transformations)
+                if (form is not null) yield return form;
+        }
+    }
+
     public void TransformationInit()
     {
         targetTransformationLevel = 0;
         transformationLevel = 0;
-        baseForm = Node.ChildCount > 0 ? Node.GetChild(0).Object.GetComponent<Transformation>() : null;
+        baseForm = FirstChildForm;
         characterTransformationList.Clear();
-        if (baseForm is not null) characterTransformationList.Add(baseForm);
-        for (var s = 0; s < characterAwakeningSetList.Count; s++)
-        {
-            var set = characterAwakeningSetList[s];
-            if (set is null) continue;
-            foreach (var form in set.transformations)
-                if (form is not null) characterTransformationList.Add(form);
-        }
+        characterTransformationList.AddRange(AllForms());
         abilityList.Clear();
         foreach (var form in characterTransformationList)
         {

@@ -239,11 +239,7 @@ public sealed class FightSession
     {
         DataSystem.SetBool(name + DataSystem.DataKeys.powerUp, true);
         DataSystem.SetBool(name + DataSystem.DataKeys.powerDash, true);
-        var forms = new List<Transformation>();
-        if (template.baseForm is { } b) forms.Add(b);
-        foreach (var set in template.characterAwakeningSetList)
-            if (set is not null) forms.AddRange(set.transformations.OfType<Transformation>());
-        foreach (var form in forms)
+        foreach (var form in template.AllForms())
         {
             var prefix = name + form.transformationName;
             DataSystem.SetBool(prefix, true);

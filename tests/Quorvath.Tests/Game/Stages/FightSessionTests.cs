@@ -187,6 +187,8 @@ public class FightSessionTests
         Assert.Equal(unlock, core.activeTransformation != core.baseForm);
         Assert.Equal(unlock, core.activeTransformation!.isPrimaryBlastUnlocked && core.activeTransformation.isRushUnlocked);
         Assert.Equal(unlock, DataSystem.GetBool(Player + DataSystem.DataKeys.powerDash));
+        // The base form's abilities open too, though the template had not yet found its base form.
+        Assert.Equal(unlock, core.baseForm!.isPrimaryBlastUnlocked && core.baseForm.isRushUnlocked);
     }
 
     [Fact]
