@@ -19,25 +19,24 @@ internal static class FightVerb
     /// <summary>A headless fight that has not ended after this much game time is stopped and reported unfinished.</summary>
     public const double DefaultHeadlessSeconds = 600;
 
+    /// <summary>The longest --max-seconds: about eleven days of game time, far past any fight.</summary>
+    public const double MaxSeconds = 1_000_000;
+
     public static Command Create(GlobalOptions global)
     {
         var o = new FightOptions();
         var headless = new Option<bool>("--headless") { Description = "No window: play the fight headless to its end." };
         var size = CommandLine.SizeOption("Window size, e.g. 1280x720.");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fight full screen." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N logic frames (1/60 s each) if the fight has not ended.", HelpName = "N" };
+        var frames = CheckedOptions.Whole("--frames", "Stop after N logic frames (1/60 s each) if the fight has not ended.", 1, int.MaxValue);
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
         var inputFile = new Option<string?>("--input") { Description = "Play back an input script for the player's fighter (the same format as the game's --input).", HelpName = "FILE" };
-        var maxSeconds = new Option<double?>("--max-seconds") { Description = $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", HelpName = "S" };
+        var maxSeconds = CheckedOptions.Seconds("--max-seconds", $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", MaxSeconds);
 
         var command = new Command("fight", "Play one fight without menus: the player's fighter against one wave of enemies. Ends with one line: won or lost, the time, the damage dealt and taken.");
         o.AddTo(command);
         foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds }) command.Options.Add(option);
-        command.Validators.Add(r =>
-        {
-            CommandLine.ValidateFrames(r, frames, screenshot, headless);
-            if (r.GetValue(maxSeconds) is <= 0) r.AddError("--max-seconds must be above 0.");
-        });
+        command.Validators.Add(r => CommandLine.ValidateFrames(r, frames, screenshot, headless));
         command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
             r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile))));
         return command;
@@ -124,8 +123,8 @@ internal sealed class FightOptions
 {
     public Option<string> Player { get; } = new("--player") { Description = "The player's fighter (a playable fighter's name).", HelpName = "NAME", Required = true };
     public Option<string> Enemies { get; } = new("--enemies") { Description = "The enemies, one wave of them: fighters' names separated by commas.", HelpName = "NAME[,NAME…]", Required = true };
-    public Option<long?> Level { get; } = new("--level") { Description = "Level of both sides (default 1).", HelpName = "N" };
-    public Option<long?> Upgrade { get; } = new("--upgrade") { Description = "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", HelpName = "N" };
+    public Option<long?> Level { get; } = CheckedOptions.Whole("--level", "Level of both sides (default 1).", 1L, 9999L);
+    public Option<long?> Upgrade { get; } = CheckedOptions.Whole("--upgrade", "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", 0L, long.MaxValue);
     public Option<string?> Profile { get; } = new("--profile") { Description = "The enemies' AI profile: a rank (as a challenge picks it) or a profile's name (default 1).", HelpName = "RANK" };
     public Option<string?> Stage { get; } = new("--stage") { Description = "The stage (default: one of the fight stages, drawn with the seed).", HelpName = "NAME" };
     public Option<bool> UnlockAll { get; } = new("--unlock-all") { Description = "Open every form and ability of the player's fighter for this fight, as if all were bought." };
@@ -135,8 +134,6 @@ internal sealed class FightOptions
         foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage, UnlockAll }) command.Options.Add(o);
         command.Validators.Add(r =>
         {
-            if (r.GetValue(Level) is < 1 or > 9999) r.AddError("--level must be from 1 to 9999.");
-            if (r.GetValue(Upgrade) is < 0) r.AddError("--upgrade cannot be negative.");
             if (EnemyNames(r.GetValue(Enemies)).Count == 0) r.AddError("--enemies needs at least one fighter's name.");
         });
     }
