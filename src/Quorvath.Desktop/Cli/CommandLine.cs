@@ -23,7 +23,9 @@ public static class CommandLine
         }
         try
         {
-            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            using var signals = StopSignals.Listen();
+            // The program handles its own stop signals (see StopSignals); the parser's own handling stays off.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
         }
         catch (StartupError e)
         {

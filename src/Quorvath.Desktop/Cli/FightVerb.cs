@@ -63,7 +63,9 @@ internal static class FightVerb
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
             var result = Play(session, library, scratch, seed, w, global.Platform(r), script);
             Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
-            return ExitCodes.Ok;
+            if (!StopSignals.Requested) return ExitCodes.Ok;
+            Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
+            return StopSignals.ExitCode;
         }
         finally
         {
@@ -91,7 +93,7 @@ internal static class FightVerb
             if (window is null)
             {
                 var limit = w.Frames ?? (int)Math.Ceiling(w.MaxSeconds / GameClock.TickSeconds);
-                for (var i = 0; i < limit && !host.QuitRequested; i++) host.Tick();
+                for (var i = 0; i < limit && !host.QuitRequested && !StopSignals.Requested; i++) host.Tick();
             }
             else
             {

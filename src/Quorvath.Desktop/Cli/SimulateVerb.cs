@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Quorvath.Desktop.Startup;
 using Quorvath.Game;
 using Quorvath.Platform;
 
@@ -36,13 +37,15 @@ internal static class SimulateVerb
             {
                 var clock = Stopwatch.StartNew();
                 var report = FightSimulation.Run(request, library, n, r.GetValue(maxSeconds) ?? 300, first,
-                    r.GetValue(quiet) ? null : (seed, result) => Console.Out.WriteLine($"seed {seed}: {result.Summary}"));
+                    r.GetValue(quiet) ? null : (seed, result) => Console.Out.WriteLine($"seed {seed}: {result.Summary}"), StopSignals.Token);
                 var seconds = clock.Elapsed.TotalSeconds;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"simulate: {FightVerb.Describe(session)} on {report.Stage}, the player played by profile {request.PlayerProfile}, seeds {first}…{first + (ulong)n - 1}"));
                 foreach (var line in report.Lines()) Console.Out.WriteLine(line);
-                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {seconds:0.0} s ({n / Math.Max(seconds, 1e-9):0.0} fights a second)"));
-                return ExitCodes.Ok;
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {seconds:0.0} s ({report.Runs / Math.Max(seconds, 1e-9):0.0} fights a second)"));
+                if (!StopSignals.Requested) return ExitCodes.Ok;
+                Console.Error.WriteLine($"simulate: stopped by {StopSignals.Description} after {report.Runs} of {n} fights; the figures above are of those.");
+                return StopSignals.ExitCode;
             }
             finally
             {

@@ -104,6 +104,11 @@ public static class GameSession
             host.RunQuit();
             var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
             Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            if (StopSignals.Requested)
+            {
+                Log.Info($"Stopped by {StopSignals.Description}.");
+                return StopSignals.ExitCode;
+            }
             if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
             if (o.Screenshot is not null && ticks < o.Frames)
                 throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");
@@ -120,7 +125,7 @@ public static class GameSession
     private static long RunHeadless(SceneHost host, int frames)
     {
         long ticks = 0;
-        while (ticks < frames && !host.QuitRequested)
+        while (ticks < frames && !host.QuitRequested && !StopSignals.Requested)
         {
             host.Tick();
             ticks++;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvath.Desktop.Rendering;
+using Quorvath.Desktop.Startup;
 using Quorvath.Platform;
 using Raylib_cs;
 
@@ -25,7 +26,7 @@ internal static class WindowLoop
         var screenshotFailed = false;
         var first = true;
 
-        while (!host.QuitRequested && !Raylib.WindowShouldClose())
+        while (!host.QuitRequested && !Raylib.WindowShouldClose() && !StopSignals.Requested)
         {
             var start = clock.Elapsed.TotalSeconds;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
@@ -38,7 +39,7 @@ internal static class WindowLoop
             if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
 
             input.CaptureEdges();
-            for (var i = 0; i < due && !host.QuitRequested; i++)
+            for (var i = 0; i < due && !host.QuitRequested && !StopSignals.Requested; i++)
             {
                 host.Tick();
                 ticks++;

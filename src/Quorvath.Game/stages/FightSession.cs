@@ -267,13 +267,13 @@ public sealed class FightSession
     }
 
     /// <summary>Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed.</summary>
-    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds)
+    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(session);
         using var host = new HeadlessHost(seed: seed, content: content);
         if (!session.Begin(host.Scene)) return new FightResult(false, false, 0, 0, 0);
         var frames = (long)Math.Ceiling(maxSeconds / GameClock.TickSeconds);
-        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested; i++) host.Scene.Tick();
+        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested && !stop.IsCancellationRequested; i++) host.Scene.Tick();
         return session.Outcome;
     }
 }
