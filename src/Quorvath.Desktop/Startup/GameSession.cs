@@ -168,7 +168,7 @@ public static class GameSession
         if (!File.Exists(path)) throw new StartupError($"The input script {path} does not exist.");
         try
         {
-            return InputScript.Load(path);
+            return InputScript.Load(path, Game.PlayerCharacterInput.ScriptNames());
         }
         catch (FormatException e)
         {

@@ -41,6 +41,13 @@ public partial class PlayerCharacterInput : Component
     internal const string buttonPower = "Power", buttonAttack = "Attack", buttonBlock = "Block";
     internal const string buttonTeleportCombo = "Teleport Combo", buttonBlast = "Blast", buttonRevert = "Revert";
 
+    /// <summary>
+    /// Every button and axis an input script may name: the default bindings' and the keys the game binds as it
+    /// runs (the on-screen controls toggle, the practice stage's keys).
+    /// </summary>
+    public static InputNames ScriptNames() =>
+        InputNames.Of(InputBindings.CreateDefault(), toggleTouchControlsButton, PracticeSession.nextFighterButton, PracticeSession.dummyModeButton);
+
     internal bool isInitialized;
     public bool mobile;
     public GUIMobileInputs? mobileInputs;

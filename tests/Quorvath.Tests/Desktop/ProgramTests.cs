@@ -92,15 +92,18 @@ public class ProgramTests
         Assert.Contains("no problems", r.Stdout);
     }
 
-    [Fact]
-    public void An_input_script_error_names_its_file_and_line()
+    [Theory]
+    [InlineData("0.5 hodl Block", "unknown verb 'hodl'")]
+    [InlineData("0.5 tap Atack", "unknown button 'Atack'")]
+    [InlineData("0.5 axis Horizontal 1e39", "axis value '1e39' is out of range")]
+    public void An_input_script_error_names_its_file_and_line(string line, string problem)
     {
         using var data = Repo.TempFolder();
         var script = data.File("bad.txt");
-        File.WriteAllText(script, "0.1 tap Attack\n\n0.5 hodl Block\n");
+        File.WriteAllText(script, $"0.1 tap Attack\n\n{line}\n");
         var r = Run(data, "--headless", "--frames", "5", "--input", script);
         Assert.True(r.ExitCode == 1, r.ToString());
-        Assert.Contains($"{script}:3: unknown verb 'hodl'", r.Stderr);
+        Assert.Contains($"{script}:3: {problem}", r.Stderr);
         Assert.DoesNotMatch(@"\n\s+at ", r.Output);
     }
 
