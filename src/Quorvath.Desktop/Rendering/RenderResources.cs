@@ -14,6 +14,9 @@ public sealed class RenderResources : IDisposable
     public PrimitiveMeshes Meshes { get; }
     public UiFont Font { get; }
 
+    /// <summary>Set by the pass that draws UI text, so the toolkit breaks lines as that pass draws them.</summary>
+    public Quorvath.Platform.UI.IUiTextMeasurer? TextMeasurer { get; set; }
+
     public void Dispose()
     {
         Font.Dispose();

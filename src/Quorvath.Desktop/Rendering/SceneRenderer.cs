@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
             try { pass.Load(_resources); }
             catch (Exception e) { Disable(pass, "Load", e); }
         }
+        _display.UseTextMeasurer(_resources.TextMeasurer);
         Log.Info($"Renderer: font {_resources.Font.Source}; passes {string.Join(", ", _passes.Select(p => p.Name))}.");
     }
 
@@ -102,6 +103,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _display.UseTextMeasurer(null);
         foreach (var pass in _passes) pass.Dispose();
         _passes.Clear();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

@@ -239,8 +239,9 @@ public static class DataSystemCore
         }
     }
 
-    /// <summary>Forgets the open save (tests run many starts in one process).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the open save (a simulation and the tests run many starts in one process).</summary>
+    [ResetsRunState]
+    internal static void ResetRunState()
     {
         dataCollection = null;
         isInitialized = false;

@@ -256,15 +256,7 @@ public sealed class FightSession
     }
 
     // One process may play many fights (a simulation): each starts from nothing of the last one.
-    private static void FreshGame()
-    {
-        DataSystemCore.ResetForTests();
-        DataSystem.ResetForTests();
-        TotalGameTime.ResetForTests();
-        ChallengeManager.challenge = null;
-        StageManager.instance = null;
-        CameraController.eventTargetTransform = null;
-    }
+    private static void FreshGame() => RunState.Reset();
 
     /// <summary>Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed.</summary>
     public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default)
