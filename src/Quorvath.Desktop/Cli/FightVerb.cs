@@ -69,6 +69,7 @@ internal static class FightVerb
         }
         finally
         {
+            GameSession.ReportUnkeptWrites(log);
             Log.RemoveSink(console);
             Log.RemoveSink(log);
             Engine.Uninstall();

@@ -19,6 +19,8 @@ public static class GameSession
         var console = new ConsoleLogSink();
         try
         {
+            foreach (var stale in AtomicFile.RemoveStaleTemporaries(dataFolder))
+                Log.Info($"Removed {stale}, a file a stopped run left half-written.");
             return RunLogged(options, dataFolder, fileLog, console);
         }
         catch (StartupError e)
@@ -34,9 +36,18 @@ public static class GameSession
         }
         finally
         {
+            ReportUnkeptWrites(fileLog);
             Log.RemoveSink(console);
             Engine.Uninstall();
         }
+    }
+
+    /// <summary>The one line, at the end of a run, on what could not be written (a full disk, a read-only save).</summary>
+    public static void ReportUnkeptWrites(FileLogSink? fileLog)
+    {
+        if (WriteFailures.Summary() is not { } summary) return;
+        Console.Error.WriteLine("warning: " + summary);
+        fileLog?.Write(LogLevel.Error, summary);
     }
 
     private static int RunLogged(RunOptions o, string dataFolder, FileLogSink fileLog, ConsoleLogSink console)
@@ -144,7 +155,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The data folder {folder} cannot be created: {e.Message}");
+            throw new StartupError($"The data folder {folder} cannot be created: {FileProblem.Describe(e)}.");
         }
     }
 
@@ -158,7 +169,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The log file cannot be written in {dataFolder}: {e.Message}");
+            throw new StartupError($"The log file cannot be written in {dataFolder}: {FileProblem.Describe(e)}.");
         }
     }
 
@@ -176,7 +187,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The input script {path} cannot be read: {e.Message}");
+            throw new StartupError($"The input script {path} cannot be read: {FileProblem.Describe(e)}.");
         }
     }
 

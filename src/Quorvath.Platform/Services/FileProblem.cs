@@ -4,7 +4,7 @@ namespace Quorvath.Platform;
 public static class FileProblem
 {
     // errno values the runtime hands on as the exception's HResult on Linux.
-    private const int NoSpace = 28, ReadOnlyFileSystem = 30, QuotaExceeded = 122, TooManyOpenFiles = 24;
+    private const int Busy = 16, IsFolder = 21, NoSpace = 28, ReadOnlyFileSystem = 30, QuotaExceeded = 122, TooManyOpenFiles = 24;
 
     public static string Describe(Exception e)
     {
@@ -20,6 +20,8 @@ public static class FileProblem
             IOException { HResult: ReadOnlyFileSystem } => "the file system is read-only",
             IOException { HResult: QuotaExceeded } => "the disk quota is exceeded",
             IOException { HResult: TooManyOpenFiles } => "too many files are open",
+            IOException { HResult: IsFolder } => "a folder is in its place",
+            IOException { HResult: Busy } => "it is held by the system (a mount or another program)",
             _ => WithoutPath(e.Message),
         };
     }

@@ -62,10 +62,11 @@ public static class WriteFailures
             var lost = Order.Select(l => (Label: l, State: ByLabel[l])).Where(p => p.State.LastFailed).ToList();
             if (lost.Count == 0) return null;
             var total = ByLabel.Values.Sum(s => s.Failures);
+            // "the save" when nothing of this run reached the disk, "the latest changes to the save" when some did.
             var parts = lost.GroupBy(p => p.State.Reason, StringComparer.Ordinal).Select(g =>
-                string.Join(", ", g.Select(p => p.State.EverKept ? p.Label + " (its latest changes)" : p.Label + " (nothing of this run)")) + ": " + g.Key);
+                string.Join(", ", g.Select(p => p.State.EverKept ? "the latest changes to " + p.Label : p.Label)) + " (" + g.Key + ")");
             return string.Create(CultureInfo.InvariantCulture,
-                $"Not kept on disk: {string.Join("; ", parts)} ({total} failed write{(total == 1 ? "" : "s")}).");
+                $"Not kept on disk: {string.Join("; ", parts)}; {total} write{(total == 1 ? "" : "s")} failed.");
         }
     }
 

@@ -24,12 +24,17 @@ public class ProgramTests
     public void Headless_run_plays_the_frames_logs_to_the_data_folder_and_quits()
     {
         using var data = Repo.TempFolder();
+        // A half-written save a killed run left (no process has that id: ids stop far below it).
+        var stale = data.File(".Saves.sav.2147483000.tmp");
+        File.WriteAllText(stale, "half");
         var r = Run(data, "--headless", "--frames", "45", "--seed", "3");
         Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.False(File.Exists(stale));
         Assert.Contains("Ran 45 frames; scene 'Practice'", r.Stdout);
         Assert.Contains("Seed 3", r.Stdout);
         Assert.DoesNotContain("caught exception", r.Stdout);
         var log = File.ReadAllText(Path.Combine(data.Path, "quorvath.log"));
+        Assert.Contains($"Removed {stale}", log);
         Assert.Contains("Scene loaded: Practice", log);
         Assert.Contains("Ran 45 frames", log);
     }
