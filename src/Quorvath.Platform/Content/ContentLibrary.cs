@@ -206,11 +206,17 @@ public sealed class ContentLibrary : ISceneSource
         if (_reportedMissing.Add(path)) Log.Error($"Content: there is no content file '{path}'.");
     }
 
+    /// <summary>Largest content file read; shipped files are a few kilobytes, so this only stops runaway input.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private YMap? ReadRaw(string path)
     {
         if (_raw.TryGetValue(path, out var cached)) return cached;
         YMap? map = null;
-        if (_paths.Contains(path))
+        if (_paths.Contains(path) && _source.Length(path) is var length && length > MaxFileBytes)
+            _errors.Add(new ContentError(new SourceMark(Display(path), 1),
+                FormattableString.Invariant($"the file is {length / 1048576.0:0.0} MB; a content file may be at most {MaxFileBytes >> 20} MB")));
+        else if (_paths.Contains(path))
         {
             var parsed = YamlReader.Parse(_source.ReadText(path), Display(path), _errors);
             if (parsed is YMap m) map = m;
