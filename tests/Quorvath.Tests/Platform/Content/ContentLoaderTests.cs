@@ -167,8 +167,8 @@ public class ContentLoaderTests
         Assert.Equal("", derived.GetComponent<Beacon>()!.label);   // back to the default
         Assert.Null(lib.LoadObject("Wrong"));
         var errors = lib.CheckAll().Select(e => e.ToString()).ToList();
-        Assert.Contains(errors, e => e.Contains("Fighter/Model: children: 'Nothing' cannot be removed: the base has no such child"));
-        Assert.Contains(errors, e => e.Contains("Fighter: components: 'Nope' cannot be removed: the base has no such component"));
+        Assert.Contains(errors, e => e.Contains("Wrong/Model: children: 'Nothing' cannot be removed: the base has no such child"));
+        Assert.Contains(errors, e => e.Contains("Wrong: components: 'Nope' cannot be removed: the base has no such component"));
     }
 
     [Fact]
