@@ -20,6 +20,8 @@ public sealed record ContentError
 
     public SourceMark Mark { get; }
     public string Message { get; }
+    /// <summary>A consequence of another file's problems (a reference to a file that failed to load).</summary>
+    internal bool FollowsFrom { get; init; }
 
     public override string ToString() => $"{Mark}: {Message}";
 

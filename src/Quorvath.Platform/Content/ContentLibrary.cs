@@ -192,6 +192,8 @@ public sealed class ContentLibrary : ISceneSource
             var e = _errors[i];
             var inherited = _errorOrigins.TryGetValue(i, out var origin) && origin != e.Mark.File;
             if (inherited && own.Contains(e.Mark)) continue;
+            // "X could not be loaded" only repeats X's own problems, which the list has.
+            if (e.FollowsFrom) continue;
             if (seen.Add(e)) yield return e;
         }
     }
@@ -482,12 +484,18 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    private const string SeeItsOwnErrors = " (see its own errors)";
+
     private void ResolveReferences(List<PendingReference> pending, SceneObject? fileRoot, ValueReader reader)
     {
         foreach (var r in pending)
         {
             var value = Resolve(r, fileRoot, out var problem);
-            if (problem is not null) { _errors.Add(new ContentError(r.Node.Mark, $"{r.Where}: {problem}")); continue; }
+            if (problem is not null)
+            {
+                _errors.Add(new ContentError(r.Node.Mark, $"{r.Where}: {problem}") { FollowsFrom = problem.EndsWith(SeeItsOwnErrors, StringComparison.Ordinal) });
+                continue;
+            }
             r.Assign(value);
         }
     }
@@ -508,7 +516,7 @@ public sealed class ContentLibrary : ISceneSource
                 return sound;
             }
             var a = LoadAsset(path);
-            if (a is null) { problem = $"'{path}' could not be loaded (see its own errors)"; return null; }
+            if (a is null) { problem = $"'{path}' could not be loaded" + SeeItsOwnErrors; return null; }
             if (!r.Type.IsInstanceOfType(a)) { problem = $"'{path}' is a {a.GetType().Name}, not a {r.Type.Name}"; return null; }
             return a;
         }
@@ -528,7 +536,7 @@ public sealed class ContentLibrary : ISceneSource
             var raw = ReadRaw(file);
             if (raw is not null && Inheritance.IsAsset(raw)) { problem = $"'{file}' is an asset, not an object"; return null; }
             var root = LoadObjectFile(file, allowAbstract: false);
-            if (root is null) { problem = $"'{file}' could not be loaded (see its own errors)"; return null; }
+            if (root is null) { problem = $"'{file}' could not be loaded" + SeeItsOwnErrors; return null; }
             var sub = SubPart(path);
             target = sub is null ? root : root.FindChild(sub);
             if (target is null) { problem = $"'{file}' has no object '{sub}'"; return null; }
