@@ -51,12 +51,12 @@ public partial class PlayerCharacterInput : Component
     internal bool isInitialized;
     public bool mobile;
     public GUIMobileInputs? mobileInputs;
-    public float inputX;
-    public float inputY;
+    [RuntimeOnly] public float inputX;
+    [RuntimeOnly] public float inputY;
     public InputActions? actions;
-    public CharacterCore? playerCharacterCore;
-    public int teleportTapTrigger;
-    public float tapTimer;
+    [RuntimeOnly] public CharacterCore? playerCharacterCore;
+    [RuntimeOnly] public int teleportTapTrigger;
+    [RuntimeOnly] public float tapTimer;
 
     public void InitPlayerControls()
     {
