@@ -87,7 +87,7 @@ public class WindowTests
         // --fps 0 must hold against the stored 30 the first scene applies.
         var drawn = window([.. run, "--fps", "0"]);
         Assert.True(drawn.ExitCode == 0, drawn.ToString());
-        Assert.Contains("frames (unlimited)", drawn.Stdout);
+        Assert.Contains("frames (unlimited;", drawn.Stdout);
         var headless = ProgramRunner.Run([.. run, "--headless"]);
         Assert.True(headless.ExitCode == 0, headless.ToString());
         Assert.Equal(headless.State, drawn.State);
