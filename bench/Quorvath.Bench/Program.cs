@@ -32,12 +32,13 @@ public static class Program
 #if DEBUG
         Console.Error.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing.");
 #endif
+        var failed = 0;
         foreach (var b in chosen)
         {
             try { b.Run(new Report(b.Name)); }
-            catch (Exception e) { Console.Error.WriteLine($"{b.Name}: failed: {e}"); return 1; }
+            catch (Exception e) { Console.Error.WriteLine($"{b.Name}: failed: {e}"); failed++; }
         }
-        return 0;
+        return failed == 0 ? 0 : 1;
     }
 }
 
