@@ -88,7 +88,8 @@ public static class GameSession
             Log.Info($"Quorvath {device.ApplicationVersion} ({platform}, {(o.Headless ? "headless" : "window")}); data folder {device.DataFolder}; log {fileLog.Path}");
             Log.Info($"Content: {contentRoot} ({library.Paths.Count} files)");
             Log.Info(o.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
-            if (o.Fps is { } fps) services.App.TargetFrameRate = fps;
+            // The command line's rate wins over the stored setting the first scene applies, and is not stored.
+            if (o.Fps is { } fps) services.App.LockFrameRate(fps);
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
