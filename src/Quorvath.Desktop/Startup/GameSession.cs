@@ -59,6 +59,8 @@ public static class GameSession
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
         }
         var script = o.InputScript is null ? null : LoadScript(o.InputScript);
+        if (!OnlineSettings.TryResolve(o.AnalyticsEndpoint, o.AnalyticsProperty, out var online, out var onlineProblem))
+            throw new StartupError("Analytics: " + onlineProblem);
         var seed = o.Seed ?? FreshSeed();
 
         RaylibDisplay? window = null;
@@ -78,6 +80,10 @@ public static class GameSession
             Log.Info($"Content: {contentRoot} ({library.Paths.Count} files)");
             Log.Info(o.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
             if (o.Fps is { } fps) services.App.TargetFrameRate = fps;
+            services.UseOnline(online);
+            Log.Info(online.AnalyticsEndpoint is { } endpoint
+                ? $"Analytics on: one screen-view report per scene goes to {endpoint.Host}"
+                : "Analytics off: nothing is sent");
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");

@@ -261,6 +261,7 @@ public sealed class FightSession
         DataSystemCore.ResetForTests();
         DataSystem.ResetForTests();
         TotalGameTime.ResetForTests();
+        ServicesState.ResetForTests();
         ChallengeManager.challenge = null;
         StageManager.instance = null;
         CameraController.eventTargetTransform = null;

@@ -50,6 +50,7 @@ internal sealed class GameFrameBed : IDisposable
         DataSystem.ResetForTests();
         ScreenResolutionController.nativeScreenResolutionHeight = 0;
         TotalGameTime.ResetForTests();
+        ServicesState.ResetForTests();
     }
 
     /// <summary>A scene host over these services (faults are checked by <see cref="AssertNoFaults"/>).</summary>
