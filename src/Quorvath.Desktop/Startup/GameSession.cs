@@ -117,9 +117,11 @@ public static class GameSession
         }
         finally
         {
-            services.Web.Dispose();
             services.Audio.Dispose();
             window?.Dispose();
+            // A report sent just before quitting gets a moment to leave, once the window is gone.
+            services.Web.WhenIdle().Wait(TimeSpan.FromSeconds(2));
+            services.Web.Dispose();
         }
     }
 

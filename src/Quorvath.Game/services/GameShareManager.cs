@@ -56,9 +56,13 @@ public class GameShareManager : Component
     /// <summary>The gift fighter at <paramref name="index"/>, when it exists.</summary>
     public CharacterCore? GiftAt(int index) => index >= 0 && index < rewardCharacters.Length ? rewardCharacters[index] : null;
 
-    internal static bool IsDiscovered(CharacterCore gift) => gift.characterStats?.isDiscovered ?? true;
+    // Gift fighters are templates, whose core has not looked up its stats yet.
+    private static CharacterStats? StatsOf(CharacterCore gift) => gift.characterStats ?? gift.GetComponent<CharacterStats>();
 
-    internal static string NameOf(CharacterCore gift) => gift.characterStats?.characterName ?? gift.Object.Name;
+    /// <summary>A gift fighter without stats cannot be given, so it counts as already had.</summary>
+    internal static bool IsDiscovered(CharacterCore gift) => StatsOf(gift)?.isDiscovered ?? true;
+
+    internal static string NameOf(CharacterCore gift) => StatsOf(gift)?.characterName ?? gift.Object.Name;
 
     // The social network is not part of this game: these keep the share panel's buttons harmless.
     public void FacebookActivate() { }
@@ -78,7 +82,7 @@ public class GameShareManager : Component
     internal void ClaimReward(int index)
     {
         if (GiftAt(index) is not { } gift || IsDiscovered(gift)) return;
-        gift.characterStats!.isDiscovered = true;
+        StatsOf(gift)!.isDiscovered = true;
         GUIOnScreenCanvas.GUIOnScreenCanvasTrigger(Engine.Content.Load<GUIOnScreenCanvas>(newDiscoveryCanvasPath), NameOf(gift));
     }
 

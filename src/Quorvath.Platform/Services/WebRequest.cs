@@ -8,6 +8,7 @@ public sealed class WebRequest : IDisposable
 {
     private readonly HttpClient? _client;
     private readonly CancellationTokenSource _closing = new();
+    private readonly HashSet<Task> _inFlight = new();
 
     public WebRequest(bool enabled = false, TimeSpan? timeout = null)
     {
@@ -34,7 +35,15 @@ public sealed class WebRequest : IDisposable
         }
         // Even the first await of GetAsync runs on the caller until then (proxy set-up, the connection pool):
         // the thread pool takes all of it, so a slow or absent network never holds up a frame.
-        _ = Task.Run(() => SendAsync(uri));
+        var send = Task.Run(() => SendAsync(uri));
+        lock (_inFlight) _inFlight.Add(send);
+        send.ContinueWith(t => { lock (_inFlight) _inFlight.Remove(t); }, TaskScheduler.Default);
+    }
+
+    /// <summary>Completes when every request asked for so far has been answered or has failed (never faults).</summary>
+    public Task WhenIdle()
+    {
+        lock (_inFlight) return Task.WhenAll(_inFlight.ToArray());
     }
 
     private async Task SendAsync(Uri uri)
