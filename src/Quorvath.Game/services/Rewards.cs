@@ -23,13 +23,7 @@ public class Reward
 
 /// <summary>The same record under its second name, which older layouts use.</summary>
 [Serializable]
-public class Rewards
-{
-    public RewardType rewardType;
-    public int value;
-
-    public void Init() { }
-}
+public class Rewards : Reward;
 
 /// <summary>A marker for an object that groups reward records; it has no behaviour.</summary>
 public class RewardCollection : Component;
