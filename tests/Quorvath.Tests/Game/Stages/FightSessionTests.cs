@@ -260,10 +260,7 @@ public class FightSessionTests
         }
         finally
         {
-            StageManager.instance = null;
-            ChallengeManager.challenge = null;
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 }
