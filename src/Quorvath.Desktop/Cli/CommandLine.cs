@@ -74,16 +74,24 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run the same frames without drawing (needs --frames)." };
         var input = new Option<string?>("--input") { Description = "Play back an input script (timed presses, holds and releases).", HelpName = "FILE" };
         var fps = new Option<int?>("--fps") { Description = "Limit drawing to N frames per second (0: no limit); the logic always runs at 60.", HelpName = "N" };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "In every stage the player's fighter is played by the enemy AI of this profile rank (default: the enemies' profile); the menus still take the input.",
+            HelpName = "RANK",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         var root = new RootCommand("Quorvath: a 3D action fighting game.");
         global.AddTo(root);
-        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps }) root.Options.Add(o);
+        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, autoplay }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
             ValidateFrames(r, frames, screenshot, headless);
             if (r.GetValue(fps) is < 0) r.AddError("--fps cannot be negative.");
             if (r.GetValue(headless) && r.GetValue(frames) is null) r.AddError("--headless needs --frames N.");
+            if (r.GetValue(autoplay) is { } rank && (!int.TryParse(rank, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 0))
+                r.AddError($"--autoplay takes a profile rank, a whole number of 0 or more (not '{rank}').");
         });
         root.SetAction(r => GameSession.Run(new RunOptions
         {
@@ -99,6 +107,7 @@ public static class CommandLine
             InputScript = r.GetValue(input),
             Platform = global.Platform(r),
             Fps = r.GetValue(fps),
+            Autoplay = r.GetResult(autoplay) is null ? null : new AutoplayChoice(r.GetValue(autoplay) is { } rank ? int.Parse(rank, System.Globalization.CultureInfo.InvariantCulture) : null),
         }));
         foreach (var verb in Verbs.CreateAll(global)) root.Subcommands.Add(verb);
         return root;

@@ -50,6 +50,9 @@ internal sealed class GameFrameBed : IDisposable
         DataSystem.ResetForTests();
         ScreenResolutionController.nativeScreenResolutionHeight = 0;
         TotalGameTime.ResetForTests();
+        GameInit.ResetForTests();
+        GameMusicController.ResetForTests();
+        Autoplay.ResetForTests();
     }
 
     /// <summary>A scene host over these services (faults are checked by <see cref="AssertNoFaults"/>).</summary>

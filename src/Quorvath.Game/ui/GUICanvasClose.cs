@@ -1,0 +1,13 @@
+namespace Quorvath.Game;
+
+/// <summary>A window's own close: its closing animation, whose last event removes the window.</summary>
+public class GUICanvasClose : Component
+{
+    public void ButtonClose()
+    {
+        if (GetComponent<AnimationRig>() is { } rig) rig.SetTrigger(GUIFunctions.closeTrigger);
+        else _animationClose();
+    }
+
+    public void _animationClose() => Host.Destroy(Object);
+}
