@@ -64,10 +64,22 @@ public class GUIFunctions : Component
     public void ShareGoogle() => Engine.App.OpenUrl(ShareLinks.googleShare + Uri.EscapeDataString(ShareLinks.StorePage));
 
     /// <summary>Starts the window's closing animation; its end destroys the window.</summary>
-    public void _animationTriggerCloseWindow()
+    public void _animationTriggerCloseWindow() => StartClosing(Object);
+
+    /// <summary>
+    /// Plays a window's closing animation (or removes it at once without one). While it fades it no longer
+    /// holds the keys, the focus or Cancel, so a quick press already reaches the screen below.
+    /// </summary>
+    internal static void StartClosing(SceneObject window)
     {
-        if (GetComponent<AnimationRig>() is { } rig) rig.SetTrigger(closeTrigger);
-        else Host.Destroy(Object);
+        if (window.GetComponent<UiCanvas>() is { } canvas)
+        {
+            canvas.Modal = false;
+            canvas.Navigation = false;
+            canvas.OnCancel = null;
+        }
+        if (window.GetComponent<AnimationRig>() is { } rig) rig.SetTrigger(closeTrigger);
+        else window.Host?.Destroy(window);
     }
 
     public void _animationCanvasDestroy() => Host.Destroy(Object);

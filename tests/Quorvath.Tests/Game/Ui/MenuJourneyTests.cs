@@ -86,6 +86,13 @@ public class MenuJourneyTests
         bed.Pad(PadButton.South);
         Assert.Equal(1f, bed.Clock.TimeScale);
 
+        bed.Frames(60);                                         // landed, standing
+        bed.Pad(PadButton.Start);
+        bed.Frames(20);
+        bed.Pad(PadButton.South);                               // Resume
+        Assert.Equal(1f, bed.Clock.TimeScale);
+        Assert.Null(StageManager.instance!.player!.activeAbility);   // the A that resumed threw no punch
+
         bed.Pad(PadButton.Start);
         bed.Frames(20);
         Assert.Equal(GUIFunctions.pausedTimeScale, bed.Clock.TimeScale);
