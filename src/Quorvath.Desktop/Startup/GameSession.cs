@@ -113,7 +113,7 @@ public static class GameSession
             }
 
             host.RunQuit();
-            var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
+            var faults = host.FaultCount > 0 ? $"; {Plural(host.FaultCount, "caught exception")} (see the log)" : "";
             Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
             if (StopSignals.Requested)
             {

@@ -25,7 +25,7 @@ public sealed partial class SceneHost
     // Phases run over this snapshot: a hook that creates a system (the first effect spawned by a trigger event)
     // replaces it instead of changing a list that is being walked.
     private EngineSystem[] _systemOrder = [];
-    private readonly List<EngineFault> _faults = new();
+    private readonly FaultPolicy _faults = new();
     private readonly ISceneSource? _scenes;
     private string? _pendingScene;
     private bool _quitDone;
@@ -53,8 +53,11 @@ public sealed partial class SceneHost
     /// <summary>Objects without a parent, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Exceptions caught at component boundaries so far.</summary>
-    public IReadOnlyList<EngineFault> Faults => _faults;
+    /// <summary>The first exceptions caught at component boundaries (see <see cref="FaultPolicy"/> for the bound).</summary>
+    public IReadOnlyList<EngineFault> Faults => _faults.Faults;
+
+    /// <summary>Every exception caught so far, the ones past the list included.</summary>
+    public int FaultCount => _faults.Count;
 
     /// <summary>Raised for each fault as it happens (the test host fails the test).</summary>
     public event Action<EngineFault>? FaultRaised;
@@ -102,6 +105,7 @@ public sealed partial class SceneHost
 
         EndOfFrame();
         foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.FrameEnd), static s => s.FrameEnd());
+        if (_faults.Count > 0) _faults.ReportIfDue(Clock.FrameCount);
         if (Services.App.QuitRequested && !_quitDone) RunQuit();
     }
 
@@ -485,6 +489,7 @@ public sealed partial class SceneHost
             if (!c.Hooks.Quit || c.Removed || !c.Created) continue;
             try { c.CallQuit(); } catch (Exception e) { Fault(c, "OnQuit", e); }
         }
+        _faults.Report();
     }
 
     // ---- faults -----------------------------------------------------------------------------------------
@@ -492,16 +497,16 @@ public sealed partial class SceneHost
     internal void Fault(Component c, string hook, Exception e)
     {
         var fault = new EngineFault(c.Object.HierarchyPath, c.GetType().Name, hook, e);
-        _faults.Add(fault);
-        Log.Error($"{fault}\n{e.StackTrace}");
+        // Switching off calls OnDeactivate, which may fail again: that fault is counted, not acted on twice.
+        if (_faults.Record(c, fault, Clock.FrameCount) && !c.Removed) c.Enabled = false;
         FaultRaised?.Invoke(fault);
     }
 
+    // The engine's own systems are counted and logged like components, never switched off: the frame needs them.
     private void SystemFault(EngineSystem s, string hook, Exception e)
     {
         var fault = new EngineFault("(engine)", s.GetType().Name, hook, e);
-        _faults.Add(fault);
-        Log.Error($"{fault}\n{e.StackTrace}");
+        _faults.Record(s, fault, Clock.FrameCount, canSwitchOff: false);
         FaultRaised?.Invoke(fault);
     }
 
