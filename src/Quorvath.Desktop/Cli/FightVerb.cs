@@ -99,7 +99,7 @@ internal static class FightVerb
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var run = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot);
+                var run = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot);
                 if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
             }
             host.RunQuit();

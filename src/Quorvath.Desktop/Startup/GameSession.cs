@@ -106,7 +106,7 @@ public static class GameSession
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var result = WindowLoop.Run(host, window, input!, renderer, o.Frames, o.Screenshot);
+                var result = WindowLoop.Run(host, window, renderer, o.Frames, o.Screenshot);
                 ticks = result.Ticks;
                 screenshotFailed = result.ScreenshotFailed;
                 Log.Info(result.Stats);

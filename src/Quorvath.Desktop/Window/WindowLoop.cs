@@ -15,8 +15,7 @@ internal static class WindowLoop
 {
     public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
 
-    public static Result Run(SceneHost host, RaylibDisplay display, RaylibInput input, SceneRenderer renderer,
-        int? frames, string? screenshot)
+    public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer, int? frames, string? screenshot)
     {
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -38,7 +37,7 @@ internal static class WindowLoop
             if (first) { due = Math.Max(due, 1); first = false; }
             if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
 
-            input.CaptureEdges();
+            host.Services.Input.CapturePresses();
             for (var i = 0; i < due && !host.QuitRequested && !StopSignals.Requested; i++)
             {
                 host.Tick();

@@ -261,17 +261,17 @@ public sealed partial class SceneHost
     /// Spawns a copy of <paramref name="original"/> (a template or a live object). The copy keeps the
     /// original's local transform and active flag; a copy spawned active is created at once.
     /// </summary>
-    public SceneObject Spawn(SceneObject original, SceneNode? parent = null) => SpawnCore(original, parent, null, null);
+    public SceneObject Spawn(SceneObject original, SceneNode? parent = null) => SpawnCore(original, parent, null, null, out _);
 
     /// <summary>Spawns a copy at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Spawn(SceneObject original, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
-        SpawnCore(original, parent, position, rotation);
+        SpawnCore(original, parent, position, rotation, out _);
 
     /// <summary>Spawns a copy of the component's object and returns the copy's matching component.</summary>
-    public T Spawn<T>(T original, SceneNode? parent = null) where T : Component => CopyOf(original, Spawn(original.Object, parent));
+    public T Spawn<T>(T original, SceneNode? parent = null) where T : Component => SpawnComponent(original, parent, null, null);
 
     public T Spawn<T>(T original, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component =>
-        CopyOf(original, Spawn(original.Object, position, rotation, parent));
+        SpawnComponent(original, parent, position, rotation);
 
     /// <summary>Spawns the template at a resource path, or logs an error and returns null.</summary>
     public SceneObject? Spawn(string resourcePath, SceneNode? parent = null)
@@ -281,18 +281,22 @@ public sealed partial class SceneHost
         return Spawn(template, parent);
     }
 
-    private static T CopyOf<T>(T original, SceneObject copyRoot) where T : Component
+    private T SpawnComponent<T>(T original, SceneNode? parent, Vector3? position, Quaternion? rotation) where T : Component
     {
-        // The component's index on its object is the same on the copy.
-        var idx = original.Object.ComponentList.IndexOf(original);
-        return (T)copyRoot.ComponentList[idx];
+        ArgumentNullException.ThrowIfNull(original);
+        // A component on its way out is not copied, so there would be no copy to hand back.
+        if (original.Removed || original.PendingRemoval)
+            throw new InvalidOperationException($"Cannot spawn {original.GetType().Name} of '{original.Object.Name}': it is being removed.");
+        SpawnCore(original.Object, parent, position, rotation, out var map);
+        // Found through the copy map, not by position: components being removed are left out of the copy.
+        return map.MapReference(original)!;
     }
 
-    private SceneObject SpawnCore(SceneObject original, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    private SceneObject SpawnCore(SceneObject original, SceneNode? parent, Vector3? position, Quaternion? rotation, out CloneContext map)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot spawn '{original.Name}': it was destroyed.");
-        var copy = ObjectCloner.Clone(original);
+        var copy = ObjectCloner.Clone(original, out map);
         if (original.SourcePath is null && original.IsTemplate) copy.SourcePath = null;
         Register(copy);
         if (parent is not null)
