@@ -6,17 +6,17 @@ using Quorvath.Tests.Support;
 namespace Quorvath.Tests.Desktop;
 
 /// <summary>
-/// The real window on a virtual screen (xvfb-run), or on the display there is. Without either the tests are
-/// skipped with the reason, except under CI, where a skip would hide that they never ran.
+/// The real window on the test run's virtual screen (one Xvfb for all window tests), or on the display there
+/// is. Without either the tests are skipped with the reason, except under CI, where a skip would hide that
+/// they never ran.
 /// </summary>
 public class WindowTests
 {
     internal static Func<string[], ProgramResult> Window()
     {
-        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        if (xvfb is not null) return args => ProgramRunner.RunUnderXvfb(xvfb, args);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return args => ProgramRunner.Run(args);
-        const string reason = "No display and no xvfb-run: install xvfb (see README) to run the window tests.";
+        if (VirtualScreen.Display is { } screen) return args => ProgramRunner.RunOnDisplay(screen, args);
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } desktop) return args => ProgramRunner.RunOnDisplay(desktop, args);
+        const string reason = "No display and no Xvfb: install xvfb (see README) to run the window tests.";
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             Assert.Fail(reason + " Under CI the window tests must run.");
         Skip.If(true, reason);
