@@ -46,6 +46,10 @@ public class WindowTests
         var shot = data.File("shot.png");
         var r = window(["--scene", "Proving Ground", "--frames", "30", "--screenshot", shot, "--data-dir", data.Path, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, r.ToString());
+        // Without a sound device the sound library's complaints stay in the log file, summed up, off the console.
+        Assert.DoesNotContain("ALSA lib", r.Output);
+        if (r.Stdout.Contains("No sound device", StringComparison.Ordinal))
+            Assert.Contains("Sound: the native library printed", File.ReadAllText(data.File("quorvath.log")));
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
