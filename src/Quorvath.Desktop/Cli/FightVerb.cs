@@ -32,22 +32,30 @@ internal static class FightVerb
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
         var inputFile = new Option<string?>("--input") { Description = "Play back an input script for the player's fighter (the same format as the game's --input).", HelpName = "FILE" };
         var maxSeconds = CheckedOptions.Seconds("--max-seconds", $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", MaxSeconds);
+        var fps = CheckedOptions.Whole("--fps", "In the window: limit drawing to N frames per second (0: no limit; default: the game's setting).", 0, int.MaxValue);
+        var playerProfile = new Option<string?>("--player-profile") { Description = "The player's fighter played by the enemy AI with this profile (a rank or a profile's name).", HelpName = "RANK" };
+        var endless = new Option<bool>("--endless") { Description = "Nobody falls: both sides' health is topped up every frame, so the fight goes on until --frames (for watching and measuring)." };
 
         var command = new Command("fight", "Play one fight without menus: the player's fighter against one wave of enemies. Ends with one line: won or lost, the time, the damage dealt and taken.");
         o.AddTo(command);
-        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds }) command.Options.Add(option);
-        command.Validators.Add(r => CommandLine.ValidateFrames(r, frames, screenshot, headless));
+        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds, fps, playerProfile, endless }) command.Options.Add(option);
+        command.Validators.Add(r =>
+        {
+            CommandLine.ValidateFrames(r, frames, screenshot, headless);
+            if (r.GetValue(endless) && r.GetValue(frames) is null) r.AddError("--endless needs --frames N (the fight never ends by itself).");
+        });
         command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
-            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile))));
+            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile), r.GetValue(fps)),
+            request => request with { PlayerProfile = r.GetValue(playerProfile)?.Trim(), Endless = r.GetValue(endless) }));
         return command;
     }
 
-    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds, string? InputScript);
+    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds, string? InputScript, int? Fps);
 
-    private static int Run(ParseResult r, GlobalOptions global, FightOptions o, Window w)
+    private static int Run(ParseResult r, GlobalOptions global, FightOptions o, Window w, Func<FightRequest, FightRequest> extra)
     {
         var library = FightOptions.OpenContent(r, global);
-        var session = FightSession.Prepare(o.Request(r), library, out var problem) ?? throw new StartupError(problem);
+        var session = FightSession.Prepare(extra(o.Request(r)), library, out var problem) ?? throw new StartupError(problem);
         var script = w.InputScript is null ? null : GameSession.LoadScript(w.InputScript);
         if (!w.Headless) DisplayProbe.EnsureAvailable();
 
@@ -61,8 +69,9 @@ internal static class FightVerb
         {
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
-            var result = Play(session, library, scratch, seed, w, global.Platform(r), script);
+            var (result, frameStats) = Play(session, library, scratch, seed, w, global.Platform(r), script);
             Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
+            if (frameStats is not null) Console.Out.WriteLine(frameStats);
             if (!StopSignals.Requested) return ExitCodes.Ok;
             Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
             return StopSignals.ExitCode;
@@ -77,7 +86,7 @@ internal static class FightVerb
         }
     }
 
-    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
+    private static (FightResult Result, string? FrameStats) Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
     {
         Directory.CreateDirectory(scratch);
         RaylibDisplay? window = null;
@@ -85,6 +94,8 @@ internal static class FightVerb
         var input = window is null ? null : new RaylibInput();
         var services = new EngineServices(new DeviceInfo(scratch, display, platform), display, input, seed) { Content = library };
         services.Input.Script = script;
+        if (w.Fps is { } fps) services.App.LockFrameRate(fps);
+        string? frameStats = null;
         try
         {
             window?.Open("Quorvath — fight");
@@ -99,11 +110,14 @@ internal static class FightVerb
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var run = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot);
+                // The figures are of the fight itself, from its first wave on.
+                var run = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
                 if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
+                frameStats = run.Stats;
+                Log.Info(run.Stats);
             }
             host.RunQuit();
-            return session.Outcome;
+            return (session.Outcome, frameStats);
         }
         finally
         {

@@ -5,11 +5,13 @@ public sealed class RenderResources : IDisposable
 {
     internal RenderResources()
     {
-        Lit = new LitMaterial();
+        Stats = new RenderStats();
+        Lit = new LitMaterial(Stats);
         Meshes = new PrimitiveMeshes();
         Font = new UiFont();
     }
 
+    public RenderStats Stats { get; }
     public LitMaterial Lit { get; }
     public PrimitiveMeshes Meshes { get; }
     public UiFont Font { get; }

@@ -45,6 +45,9 @@ public sealed class SceneRenderer : IDisposable
 
     public IReadOnlyList<IRenderPass> Passes => _passes;
 
+    /// <summary>What the last drawn frame sent to the GPU.</summary>
+    public RenderStats Stats => _resources.Stats;
+
     /// <summary>Draws one frame; with <paramref name="screenshot"/> also writes the finished picture there as a PNG.</summary>
     /// <returns>False when the screenshot could not be written.</returns>
     public bool Draw(SceneHost scene, string? screenshot = null)
@@ -62,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
         var targetH = Math.Clamp(_display.RenderHeight ?? screenH, 120, 4320);
         var targetW = Math.Max(1, (int)MathF.Round(targetH * (float)screenW / screenH));
         EnsureTarget(targetW, targetH);
+        _resources.Stats.Reset();
         _frame.Prepare(scene, targetW, targetH, screenW, screenH, _display.QualityLevel);
 
         Raylib.BeginTextureMode(_target);

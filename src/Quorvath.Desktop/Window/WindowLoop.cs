@@ -15,7 +15,9 @@ internal static class WindowLoop
 {
     public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
 
-    public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer, int? frames, string? screenshot)
+    /// <param name="measured">Frames count in the statistics only while this holds (null: all of them).</param>
+    public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer,
+        int? frames, string? screenshot, Func<bool>? measured = null)
     {
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -28,6 +30,8 @@ internal static class WindowLoop
         while (!host.QuitRequested && !Raylib.WindowShouldClose() && !StopSignals.Requested)
         {
             var start = clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var added = host.ObjectsAdded;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 display.ToggleFullscreen();
 
@@ -46,7 +50,9 @@ internal static class WindowLoop
 
             var finished = frames is { } n && ticks >= n;
             if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
-            stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (measured is null || measured())
+                stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.Stats.DrawCalls, renderer.Stats.Triangles,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated, host.ObjectsAdded != added);
             if (finished) break;
         }
         return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));

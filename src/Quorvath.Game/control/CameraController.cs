@@ -28,19 +28,19 @@ public partial class CameraController : Component, IContentValidated
     public CameraType cameraType = CameraType.Sidescroll;
     public float cameraHeight = 1f;
     public float cameraZoom = 8f;
-    public float inputX;
+    [RuntimeOnly] public float inputX;
     public float inputMultiplier = 10f;
     public float cameraEnterLockedStateDistance = 8f;
     public float cameraEnterFreeLookDistance = 20f;
-    public SceneNode? player;
-    public CharacterTargeting? playerTargeting;
-    public CharacterCore? playerCharacterCore;
-    public StageManager? stageManager;
+    [RuntimeOnly] public SceneNode? player;
+    [RuntimeOnly] public CharacterTargeting? playerTargeting;
+    [RuntimeOnly] public CharacterCore? playerCharacterCore;
+    [RuntimeOnly] public StageManager? stageManager;
     public StateMachine? stateMachine;
-    public SceneNode? eventTransformStatus;
+    [RuntimeOnly] public SceneNode? eventTransformStatus;
     internal SceneObject? targetPointerDirection;
     internal SceneObject? targetPointerPosition;
-    public float verticalDistance;
+    [RuntimeOnly] public float verticalDistance;
 
     /// <summary>The state the machine is sent to each frame; none for a camera type without states.</summary>
     internal CameraStates? cameraState;

@@ -11,8 +11,8 @@ public class TotalGameTime : Component
 {
     private const string SaveKey = "Total Game Time";
 
-    public bool isInit;
-    public string? currencSceneName;
+    [RuntimeOnly] public bool isInit;
+    [RuntimeOnly] public string? currencSceneName;
     public bool isUI;
 
     /// <summary>The label a display instance writes the clock text to.</summary>

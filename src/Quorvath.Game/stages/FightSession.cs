@@ -29,6 +29,9 @@ public sealed record FightRequest
 
     /// <summary>Every form and ability of the player's fighter open, as if all were bought (in the fight's own save).</summary>
     public bool UnlockAll { get; init; }
+
+    /// <summary>Nobody falls: every fighter's health is topped up at the start of each frame, so the fight never ends by itself.</summary>
+    public bool Endless { get; init; }
 }
 
 /// <summary>What a program run does when its fight is over.</summary>
@@ -86,6 +89,9 @@ public sealed class FightSession
     public FightResult? Result { get; internal set; }
 
     public bool IsOver => Result is not null;
+
+    /// <summary>Set once the first wave is in.</summary>
+    public bool HasStarted => Watch is { Started: true };
 
     internal FightWatch? Watch { get; private set; }
 
@@ -292,6 +298,24 @@ internal sealed class FightWatch : EngineSystem
         _enemies.Clear();
     }
 
+    // The tally's last look moves up with the health given back, so only blows count as damage.
+    protected override void FrameBegin()
+    {
+        if (_session is not { Request.Endless: true } || StageManager.instance is not { } stage || !stage.IsAlive()) return;
+        if (stage.player is { } player && player.IsAlive() && player.characterStats is { } own)
+        {
+            own.curHealth = own.maxHealth;
+            if (_playerHealth >= 0) _playerHealth = own.curHealth;
+        }
+        for (var i = 0; i < _enemies.Count; i++)
+        {
+            var stats = _enemies[i].Stats;
+            if (!stats.IsAlive()) continue;
+            stats.curHealth = stats.maxHealth;
+            _enemies[i] = (stats, stats.curHealth);
+        }
+    }
+
     // Before the end of the frame: a fighter destroyed this frame still shows the health it fell with.
     protected override void AfterLateFrame()
     {
@@ -325,6 +349,8 @@ internal sealed class FightWatch : EngineSystem
         if (session.Result is not null && (session.End == FightEnd.QuitAtResult || (session.End == FightEnd.QuitAfterBanner && stage.exitTrigger)))
             Host.Services.App.Quit();
     }
+
+    public bool Started => _start >= 0;
 
     public FightResult SoFar() => new(false, false, _start < 0 ? 0 : Host.Clock.Time - _start, _dealt, _taken);
 

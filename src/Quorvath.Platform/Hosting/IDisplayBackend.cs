@@ -35,12 +35,14 @@ public sealed class NullDisplay : IDisplayBackend
     public int MonitorWidth { get; set; }
     public int MonitorHeight { get; set; }
     public List<Uri> OpenedUrls { get; } = new();
+    /// <summary>The drawing rate last asked for (a window would draw at it).</summary>
+    public int AppliedFrameRate { get; private set; } = 60;
 
     /// <summary>The estimate, unless a test hands in its own metrics.</summary>
     public IUiTextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
 
     public void ApplyRenderResolution(int width, int height) { }
-    public void ApplyTargetFrameRate(int fps) { }
+    public void ApplyTargetFrameRate(int fps) => AppliedFrameRate = fps;
     public void ApplyQualityLevel(int level) { }
     public bool OpenUrl(Uri url) { OpenedUrls.Add(url); return true; }
 }
