@@ -62,8 +62,9 @@ internal static class FightVerb
         {
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
-            var result = Play(session, library, scratch, seed, w, global.Platform(r), script);
-            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
+            var result = Play(session, library, scratch, dataFolder, seed, w, global.Platform(r), script);
+            if (RunRecording.LastWritten is { } replay) Console.Out.WriteLine("replay: " + replay);
+            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}; state {result.StateText}");
             return ExitCodes.Ok;
         }
         finally
@@ -75,7 +76,7 @@ internal static class FightVerb
         }
     }
 
-    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
+    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, string dataFolder, ulong seed, Window w, PlatformKind platform, InputScript? script)
     {
         Directory.CreateDirectory(scratch);
         RaylibDisplay? window = null;
@@ -88,6 +89,7 @@ internal static class FightVerb
             window?.Open("Quorvath — fight");
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
+            var replays = RunRecording.Fight(host, library, seed, session, dataFolder);
             if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
             if (window is null)
             {
@@ -101,7 +103,9 @@ internal static class FightVerb
                 if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
             }
             host.RunQuit();
-            return session.Outcome;
+            var outcome = session.Outcome with { State = host.GetSystem<StateFingerprint>().Hash() };
+            replays.Finish();
+            return outcome;
         }
         finally
         {

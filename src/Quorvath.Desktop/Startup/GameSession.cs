@@ -1,6 +1,7 @@
 using Quorvath.Desktop.Cli;
 using Quorvath.Desktop.Rendering;
 using Quorvath.Desktop.Window;
+using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
@@ -70,6 +71,8 @@ public static class GameSession
 
         var platform = o.Platform == PlatformKind.Development || Environment.GetEnvironmentVariable("QUORVATH_DEV") == "1"
             ? PlatformKind.Development : PlatformKind.Desktop;
+        // As the run finds them, before anything reads or writes them: its replays start from the same data.
+        var startData = ReplayData.Capture(dataFolder);
         var services = new EngineServices(new DeviceInfo(dataFolder, display, platform), display, input, seed) { Content = library };
         try
         {
@@ -84,6 +87,7 @@ public static class GameSession
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             services.Input.Script = script;
+            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
@@ -103,7 +107,8 @@ public static class GameSession
 
             host.RunQuit();
             var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
-            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {host.GetSystem<StateFingerprint>().Hash():x16}{faults}");
+            replays.Finish();
             if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
             if (o.Screenshot is not null && ticks < o.Frames)
                 throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");

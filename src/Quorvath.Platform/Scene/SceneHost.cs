@@ -497,7 +497,7 @@ public sealed partial class SceneHost
         FaultRaised?.Invoke(fault);
     }
 
-    private void SystemFault(EngineSystem s, string hook, Exception e)
+    internal void SystemFault(EngineSystem s, string hook, Exception e)
     {
         var fault = new EngineFault("(engine)", s.GetType().Name, hook, e);
         _faults.Add(fault);

@@ -34,7 +34,7 @@ public class DamageTests : IDisposable
     {
         Shares(own, target);
         Assert.Equal(expected, _attacker.criticalChance);
-        Assert.Contains("Crit chance: " + expected, _bed.Lines);
+        Assert.Contains(_attacker.LogName + ": Crit chance: " + expected, _bed.Lines);
     }
 
     [Fact]
