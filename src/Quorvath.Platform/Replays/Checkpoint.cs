@@ -54,8 +54,8 @@ public sealed class Checkpoint
     public List<string> Differences(Checkpoint replayed)
     {
         ArgumentNullException.ThrowIfNull(replayed);
+        // The parts are compared even when the hashes agree: a recording whose values were edited departs too.
         var found = new List<string>();
-        if (Hash == replayed.Hash) return found;
         var c = CultureInfo.InvariantCulture;
 
         // Fighters first: a changed roll shows there before anywhere else a reader would recognise.
@@ -79,7 +79,7 @@ public sealed class Checkpoint
             found.Add(string.Create(c, $"scene objects: recorded {Objects}, replayed {replayed.Objects}"));
         if (Transforms != replayed.Transforms)
             found.Add("transforms differ");
-        if (found.Count == 0) found.Add(string.Create(c, $"fingerprint: recorded {Hash:x16}, replayed {replayed.Hash:x16}"));
+        if (found.Count == 0 && Hash != replayed.Hash) found.Add(string.Create(c, $"fingerprint: recorded {Hash:x16}, replayed {replayed.Hash:x16}"));
         return found;
     }
 

@@ -142,6 +142,15 @@ internal static class Fnv
 
     public static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
 
+    /// <summary>A whole 64-bit word at once: the hot path of hashing every object's transform.</summary>
+    public static ulong Word(ulong h, ulong v)
+    {
+        h = (h ^ v) * 0x9E3779B97F4A7C15UL;
+        return h ^ (h >> 29);
+    }
+
+    public static ulong Pair(float a, float b) => ((ulong)BitConverter.SingleToUInt32Bits(a) << 32) | BitConverter.SingleToUInt32Bits(b);
+
     /// <summary>Spreads every input bit over the result (a murmur finaliser), so sums of hashes stay strong.</summary>
     public static ulong Avalanche(ulong h)
     {

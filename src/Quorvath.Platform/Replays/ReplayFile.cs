@@ -273,8 +273,8 @@ public static class ReplayFile
         foreach (var required in (string[])["version", "content", "kind", "seed", "size", "frames", "end"])
             if (!seen.Contains(required)) throw new ReplayFormatException($"{source}: the replay has no '{required}' line.");
         if (inputAt < 0) throw new ReplayFormatException($"{source}: the replay has no 'input' line (its input script follows that line).");
-        if (r.Checkpoints.Count > 0 && r.Checkpoints[^1].Frame > r.Frames)
-            throw new ReplayFormatException($"{source}: a checkpoint at frame {r.Checkpoints[^1].Frame} lies past the recording's {r.Frames} frames.");
+        var last = r.Final?.Frame ?? (r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Frame : 0);
+        if (last > r.Frames) throw new ReplayFormatException($"{source}: a checkpoint at frame {last} lies past the recording's {r.Frames} frames.");
 
         r.Input = string.Join('\n', lines.Skip(inputAt));
         // The script is checked now, with the file's own line numbers, so a bad one never starts a run.

@@ -75,7 +75,9 @@ public sealed partial class ReplayStore
         if (!Directory.Exists(Folder)) return [];
         return new DirectoryInfo(Folder).EnumerateFiles("*" + ReplayFile.Extension)
             .Where(f => OwnName().IsMatch(f.Name))
-            .OrderBy(f => f.Name, StringComparer.Ordinal)
+            // Written order; the stamp in the name only says which second.
+            .OrderBy(f => f.LastWriteTimeUtc)
+            .ThenBy(f => f.Name, StringComparer.Ordinal)
             .ToList();
     }
 

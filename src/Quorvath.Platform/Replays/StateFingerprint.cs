@@ -69,7 +69,10 @@ public sealed class StateFingerprint : EngineSystem
             transforms += Fnv.Avalanche(ObjectHash(o));
             var components = o.ComponentList;
             for (var c = 0; c < components.Count; c++)
-                if (components[c] is IFingerprintSource source && !components[c].Removed) Ask(source, components[c]);
+            {
+                var component = components[c];
+                if (component.Hooks.Fingerprint && !component.Removed) Ask((IFingerprintSource)component, component);
+            }
         }
         foreach (var system in host.Systems)
             if (system is IFingerprintSource source) Ask(source, null);
@@ -96,16 +99,17 @@ public sealed class StateFingerprint : EngineSystem
     private static ulong ObjectHash(SceneObject o)
     {
         var node = o.Node;
-        var h = Fnv.Mix(Fnv.Start, o.Name);
-        // The parent's name catches a node moved under another parent at the same local place.
-        h = Fnv.Mix(h, node.Parent?.Object.Name ?? "");
-        h = Fnv.Mix(h, o.ActiveSelf ? 1UL : 0UL);
         var p = node.LocalPosition;
         var r = node.LocalRotation;
         var s = node.LocalScale;
-        h = Fnv.Mix(h, p.X); h = Fnv.Mix(h, p.Y); h = Fnv.Mix(h, p.Z);
-        h = Fnv.Mix(h, r.X); h = Fnv.Mix(h, r.Y); h = Fnv.Mix(h, r.Z); h = Fnv.Mix(h, r.W);
-        h = Fnv.Mix(h, s.X); h = Fnv.Mix(h, s.Y); h = Fnv.Mix(h, s.Z);
+        // The parent's name catches a node moved under another parent at the same local place.
+        var h = Fnv.Word(o.NameHash, node.Parent?.Object.NameHash ?? 0);
+        h = Fnv.Word(h, o.ActiveSelf ? 1UL : 2UL);
+        h = Fnv.Word(h, Fnv.Pair(p.X, p.Y));
+        h = Fnv.Word(h, Fnv.Pair(p.Z, r.X));
+        h = Fnv.Word(h, Fnv.Pair(r.Y, r.Z));
+        h = Fnv.Word(h, Fnv.Pair(r.W, s.X));
+        h = Fnv.Word(h, Fnv.Pair(s.Y, s.Z));
         return h;
     }
 

@@ -11,7 +11,7 @@ public class FightVerbTests
 
     // The program checks its content before a fight, as the game does before it starts: the stage tests'
     // fighters get real projectiles for their blasts here.
-    private static string WriteContent(TempFolder folder)
+    internal static string WriteContent(TempFolder folder)
     {
         var root = folder.File("content");
         var files = StageBed.Files(FightSessionTests.Brawling);
