@@ -43,14 +43,15 @@ public sealed class EngineServices
 /// </summary>
 public static class Engine
 {
-    private static EngineServices? _services;
+    // Each host installs its own services; Install and Uninstall, not the run reset, manage them.
+    [ProcessWide] private static EngineServices? _services;
 
     public static EngineServices Services => _services ?? throw new InvalidOperationException("No engine services are installed (create a SceneHost or call Engine.Install).");
 
     public static bool IsInstalled => _services is not null;
 
     /// <summary>The scene host of this run, when there is one.</summary>
-    public static SceneHost? Host { get; internal set; }
+    [ProcessWide] public static SceneHost? Host { get; internal set; }
 
     public static void Install(EngineServices services)
     {

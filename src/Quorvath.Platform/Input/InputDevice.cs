@@ -74,7 +74,9 @@ public sealed class InputDevice
 
     // What a recording keeps: the devices and the script, not the on-screen controls (they follow the pointer).
     internal bool RecordedButton(int id) => _held[id * Sources] || _held[id * Sources + SourceScript];
-    internal float RecordedAxis(int id) => _axes[id * Sources] + _axes[id * Sources + SourceScript];
+    // Held in the axis range a script may name; a device and a script pushing one axis past it together is the one
+    // case a replay can read differently (with the on-screen stick pushing back at the same time).
+    internal float RecordedAxis(int id) => Math.Clamp(_axes[id * Sources] + _axes[id * Sources + SourceScript], -1f, 1f);
 
     private readonly List<(int Slot, bool Held)> _pendingButtons = new();
 

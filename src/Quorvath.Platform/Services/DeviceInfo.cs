@@ -16,6 +16,9 @@ public sealed class DeviceInfo
     public const string DefaultApplicationId = "org.quorvath.game";
     public const string DefaultApplicationVersion = "0.1.0";
 
+    /// <summary>The file in the data folder that keeps this installation's id.</summary>
+    public const string DeviceIdFileName = "device-id";
+
     private readonly IDisplayBackend _display;
     private string? _deviceId;
 
@@ -67,9 +70,12 @@ public sealed class DeviceInfo
     /// <summary>Whether the internet is reachable; the game never needs it. Set by the host's connectivity probe.</summary>
     public Reachability InternetReachability { get; set; } = Reachability.NotReachable;
 
+    /// <summary>What the end of a run calls the id's file when it could not be written.</summary>
+    public const string Label = "the device id";
+
     private string LoadOrCreateDeviceId()
     {
-        var path = Path.Combine(DataFolder, "device-id");
+        var path = Path.Combine(DataFolder, DeviceIdFileName);
         try
         {
             if (File.Exists(path))
@@ -80,12 +86,13 @@ public sealed class DeviceInfo
             }
             var id = Guid.NewGuid().ToString("N");
             AtomicFile.WriteText(path, id + "\n");
+            WriteFailures.Kept(Label);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A read-only data folder still gets a stable id for this run.
-            Log.Error($"Device id could not be kept in {path}: {e.Message}");
+            WriteFailures.Failed(Label, path, e);
             return "unsaved-" + Guid.NewGuid().ToString("N");
         }
     }

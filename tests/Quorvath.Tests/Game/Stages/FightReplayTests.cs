@@ -3,7 +3,6 @@ using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
 using Quorvath.Platform.Replays;
-using Quorvath.Tests.Game.Core;
 using Quorvath.Tests.Support;
 using static Quorvath.Tests.Game.Stages.StageBed;
 
@@ -20,13 +19,7 @@ public sealed class FightReplayTests : IDisposable
 
     private readonly ContentLibrary _content = new(new MemoryContentSource(Files(FightSessionTests.Brawling)), [typeof(StageManager).Assembly]);
 
-    public void Dispose()
-    {
-        StageManager.instance = null;
-        ChallengeManager.challenge = null;
-        CameraController.eventTargetTransform = null;
-        GameFrameBed.ResetGameStatics();
-    }
+    public void Dispose() => RunState.Reset();
 
     /// <summary>Each hit as it is logged: its frame, the draw that made its damage factor, and who was struck.</summary>
     private sealed class HitWatch : ILogSink
