@@ -93,11 +93,9 @@ internal static class ReplayPlayback
             var fight = Begin(replay, host);
             var player = new ReplayPlayer(replay, host, q.File);
 
-            bool stopped;
             if (headless)
             {
-                player.Run(stopAtDeparture: q.Verify);
-                stopped = false;
+                player.Run(stopAtDeparture: q.Verify, () => StopSignals.Requested);
             }
             else
             {
@@ -105,14 +103,16 @@ internal static class ReplayPlayback
                 if (replay.Kind == Replay.GameKind && replay.Stage is { FirstFrame: > 1 } stage)
                 {
                     Console.Out.WriteLine($"replay: going on to the stage '{stage.Name}' (frame {stage.FirstFrame})…");
-                    while (player.Frame < stage.FirstFrame - 1 && !player.Done) player.Step();
+                    while (player.Frame < stage.FirstFrame - 1 && !player.Done && !StopSignals.Requested) player.Step();
                 }
                 using var renderer = new SceneRenderer(window!);
-                WindowLoop.Run(host, window!, new RaylibInput(), renderer, (int)Math.Min(int.MaxValue, replay.Frames - player.Frame), null);
-                stopped = !player.Done;
-                if (!stopped) player.Finish();
+                if (!StopSignals.Requested)
+                    WindowLoop.Run(host, window!, new RaylibInput(), renderer, (int)Math.Min(int.MaxValue, replay.Frames - player.Frame), null);
+                if (player.Done) player.Finish();
             }
+            var stopped = !player.Done && player.Departure is null;
             Console.Out.WriteLine(Report(replay, q, player, fight, stopped));
+            if (StopSignals.Requested) return StopSignals.ExitCode;
             return q.Verify && player.Departure is not null ? ExitCodes.BadInput : ExitCodes.Ok;
         }
         finally

@@ -66,10 +66,17 @@ public sealed class ReplayPlayer
         _host.Tick();
     }
 
-    /// <summary>Plays to the end (or the first departure, when <paramref name="stopAtDeparture"/>), then <see cref="Finish"/>.</summary>
-    public ReplayDeparture? Run(bool stopAtDeparture)
+    /// <summary>
+    /// Plays to the end (or the first departure, when <paramref name="stopAtDeparture"/>), then <see cref="Finish"/>;
+    /// <paramref name="stop"/>, asked before each frame, ends it early (nothing is finished then).
+    /// </summary>
+    public ReplayDeparture? Run(bool stopAtDeparture, Func<bool>? stop = null)
     {
-        while (!Done && !(stopAtDeparture && Departure is not null)) Step();
+        while (!Done && !(stopAtDeparture && Departure is not null))
+        {
+            if (stop?.Invoke() == true) return Departure;
+            Step();
+        }
         return Departure ?? Finish();
     }
 
