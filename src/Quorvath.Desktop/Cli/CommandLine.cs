@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Quorvath.Desktop.Startup;
+using Quorvath.Platform;
 
 namespace Quorvath.Desktop.Cli;
 
@@ -77,10 +78,20 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run the same frames without drawing (needs --frames)." };
         var input = new Option<string?>("--input") { Description = "Play back an input script (timed presses, holds and releases).", HelpName = "FILE" };
         var fps = CheckedOptions.Whole("--fps", "Limit drawing to N frames per second (0: no limit); the logic always runs at 60.", 0, int.MaxValue);
+        var analytics = new Option<string?>("--analytics-endpoint")
+        {
+            Description = $"Send screen-view reports to this collect address (default: ${OnlineSettings.EndpointVariable}, else none: nothing is sent). https, or http to this machine only.",
+            HelpName = "URL",
+        };
+        var analyticsProperty = new Option<string?>("--analytics-property")
+        {
+            Description = $"The analytics property id the reports carry (default: ${OnlineSettings.PropertyVariable}).",
+            HelpName = "ID",
+        };
 
         var root = new RootCommand("Quorvath: a 3D action fighting game.");
         global.AddTo(root);
-        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps }) root.Options.Add(o);
+        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, analytics, analyticsProperty }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
@@ -101,6 +112,8 @@ public static class CommandLine
             InputScript = r.GetValue(input),
             Platform = global.Platform(r),
             Fps = r.GetValue(fps),
+            AnalyticsEndpoint = r.GetValue(analytics),
+            AnalyticsProperty = r.GetValue(analyticsProperty),
         }));
         foreach (var verb in Verbs.CreateAll(global)) root.Subcommands.Add(verb);
         return root;

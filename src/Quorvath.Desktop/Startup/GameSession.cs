@@ -71,6 +71,8 @@ public static class GameSession
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
         }
         var script = o.InputScript is null ? null : LoadScript(o.InputScript);
+        if (!OnlineSettings.TryResolve(o.AnalyticsEndpoint, o.AnalyticsProperty, out var online, out var onlineProblem))
+            throw new StartupError("Analytics: " + onlineProblem);
         var seed = o.Seed ?? FreshSeed();
 
         RaylibDisplay? window = null;
@@ -93,6 +95,10 @@ public static class GameSession
             Log.Info(o.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
             // The command line's rate wins over the stored setting the first scene applies, and is not stored.
             if (o.Fps is { } fps) services.App.LockFrameRate(fps);
+            services.UseOnline(online);
+            Log.Info(online.AnalyticsEndpoint is { } endpoint
+                ? $"Analytics on: one screen-view report per scene goes to {endpoint.Host}"
+                : "Analytics off: nothing is sent");
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
@@ -133,9 +139,11 @@ public static class GameSession
         }
         finally
         {
-            services.Web.Dispose();
             services.Audio.Dispose();
             window?.Dispose();
+            // A report sent just before quitting gets a moment to leave, once the window is gone.
+            services.Web.WhenIdle().Wait(TimeSpan.FromSeconds(2));
+            services.Web.Dispose();
         }
     }
 

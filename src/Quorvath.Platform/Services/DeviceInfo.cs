@@ -67,8 +67,20 @@ public sealed class DeviceInfo
     public int NativeScreenWidth => _display.MonitorWidth;
     public int NativeScreenHeight => _display.MonitorHeight;
 
-    /// <summary>Whether the internet is reachable; the game never needs it. Set by the host's connectivity probe.</summary>
-    public Reachability InternetReachability { get; set; } = Reachability.NotReachable;
+    /// <summary>
+    /// Whether the internet is reachable. A value set here stands; otherwise the <see cref="ReachabilityProbe"/>
+    /// answers, and with none (every online feature off) the answer is "not reachable" and nothing is asked.
+    /// </summary>
+    public Reachability InternetReachability
+    {
+        get => _reachability ?? ReachabilityProbe?.Invoke() ?? Reachability.NotReachable;
+        set => _reachability = value;
+    }
+
+    /// <summary>Asked for reachability when no value was set; installed only when something online is switched on.</summary>
+    public Func<Reachability>? ReachabilityProbe { get; set; }
+
+    private Reachability? _reachability;
 
     /// <summary>What the end of a run calls the id's file when it could not be written.</summary>
     public const string Label = "the device id";

@@ -40,6 +40,29 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Analytics_report_the_first_scene_to_the_configured_endpoint_and_a_remote_plain_http_one_is_refused()
+    {
+        using var data = Repo.TempFolder();
+        using var server = new LoopbackHttpServer();
+        var r = ProgramRunner.Run(["--headless", "--frames", "30", "--data-dir", data.Path, "--analytics-property", "QV-9"],
+            new Dictionary<string, string?> { ["QUORVATH_ANALYTICS_ENDPOINT"] = server.Endpoint });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Analytics on: one screen-view report per scene goes to 127.0.0.1", r.Stdout);
+        Assert.True(server.WaitFor(1));
+        var id = File.ReadAllText(Path.Combine(data.Path, "device-id")).Trim();
+        Assert.StartsWith($"/collect?v=1&ul=en-us&t=appview&sr=1280x720&an=Quorvath&a=448166238&tid=QV-9&aid=org.quorvath.game&cid={id}&_u=.sB&av=",
+            Assert.Single(server.Targets));
+
+        var off = ProgramRunner.Run(["--headless", "--frames", "2", "--data-dir", data.Path],
+            new Dictionary<string, string?> { ["QUORVATH_ANALYTICS_ENDPOINT"] = null, ["QUORVATH_ANALYTICS_PROPERTY"] = null });
+        Assert.Contains("Analytics off: nothing is sent", off.Stdout);
+
+        var refused = Run(data, "--headless", "--frames", "2", "--analytics-endpoint", "http://stats.example.org/collect");
+        Assert.Equal(1, refused.ExitCode);
+        Assert.Contains("Analytics: the analytics endpoint 'http://stats.example.org/collect' must use https", refused.Stderr);
+    }
+
+    [Fact]
     public void The_save_verbs_edit_the_save_the_game_made_and_refuse_a_damaged_one()
     {
         using var data = Repo.TempFolder();
