@@ -104,13 +104,15 @@ public class PlayerAwakeningSwitch : Component
 
     protected override void OnFrame()
     {
-        // A practice stage brings its fighter after the start and changes it (another fighter, a respawn).
-        if (character is not null && !character.IsAlive() && FindPlayer() is { } replaced)
+        // The practice stage brings its fighter after the start and changes it (another fighter, a respawn):
+        // the switch takes up whichever player fighter there is. Without one it does nothing.
+        if (!character.IsAlive())
         {
-            character = replaced;
+            if (FindPlayer() is not { } player) return;
+            character = player;
             Init();
         }
-        if (character is not { } fighter || !character.IsAlive()) return;
+        var fighter = character!;
         // Keys count only while the player's own controls do (not in a pause, a camera event, the fight's end).
         if (fighter.GetComponent<PlayerCharacterInput>() is { Enabled: false }) return;
         var input = Engine.Input;
