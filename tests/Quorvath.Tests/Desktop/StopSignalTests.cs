@@ -16,19 +16,13 @@ public class StopSignalTests
     }
 
     /// <summary>A scene that opens the save and counts play time, which the quit writes to the save.</summary>
-    private static string PlayTimeContent(TempFolder folder)
-    {
-        var root = folder.File("content");
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), """
-            children:
-              - name: Game
-                components:
-                  GameInit: {}
-                  TotalGameTime: {}
-            """);
-        return root;
-    }
+    private static string PlayTimeContent(TempFolder folder) => ProgramTests.FirstSceneContent(folder, """
+        children:
+          - name: Game
+            components:
+              GameInit: {}
+              TotalGameTime: {}
+        """);
 
     // A background job started without job control inherits SIGINT ignored, and a program keeps it so, as
     // it should (nohup and friends rely on it); such a test run cannot send Ctrl+C.
@@ -46,7 +40,7 @@ public class StopSignalTests
         Skip.If(signal == SigInt && SigIntIgnoredHere(), "This test run was started with SIGINT ignored, which its children inherit.");
         using var data = Repo.TempFolder();
         var game = command[0] != "simulate";
-        string[] args = [ProgramRunner.Dll, .. command, "--data-dir", data.Path, .. game ? new[] { "--content", PlayTimeContent(data) } : []];
+        string[] args = [ProgramRunner.Dll, .. command, "--data-dir", data.Path, .. game ? new[] { "--content", PlayTimeContent(data), "--scene", "Practice" } : []];
 
         var start = new ProcessStartInfo(ProgramRunner.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
