@@ -11,10 +11,11 @@ namespace Quorvath.Tests.Desktop;
 /// </summary>
 public class WindowTests
 {
-    internal static Func<string[], ProgramResult> Window()
+    /// <summary>Runs the program in its window; under xvfb-run on a virtual screen of <paramref name="screen"/> (WxH).</summary>
+    internal static Func<string[], ProgramResult> Window(string screen = "1280x720")
     {
         var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        if (xvfb is not null) return args => ProgramRunner.RunUnderXvfb(xvfb, args);
+        if (xvfb is not null) return args => ProgramRunner.RunUnderXvfb(xvfb, args, screen: screen);
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return args => ProgramRunner.Run(args);
         const string reason = "No display and no xvfb-run: install xvfb (see README) to run the window tests.";
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
