@@ -48,7 +48,8 @@ public static class Autoplay
         ai.triggerDrop = true;
     }
 
-    internal static void ResetForTests()
+    [ResetsRunState]
+    internal static void ResetRunState()
     {
         enabled = false;
         rank = null;

@@ -101,10 +101,10 @@ public static class ControlSettings
     /// </summary>
     /// <returns>Null when done, else why not.</returns>
     public static string? Rebind(InputBindings bindings, Rebindable action, Slot slot, Key key) =>
-        Rebind(bindings, action, slot, (int)key, isKey: true, InputNames.Of(key));
+        Rebind(bindings, action, slot, (int)key, isKey: true, InputLabels.Of(key));
 
     public static string? Rebind(InputBindings bindings, Rebindable action, Slot slot, PadButton button) =>
-        Rebind(bindings, action, slot, (int)button, isKey: false, InputNames.Of(button));
+        Rebind(bindings, action, slot, (int)button, isKey: false, InputLabels.Of(button));
 
     private static string? Rebind(InputBindings bindings, Rebindable action, Slot slot, int code, bool isKey, string what)
     {
@@ -159,7 +159,7 @@ public static class ControlSettings
     {
         var (keys, pads) = Read(bindings, action);
         if (!action.HasSlot(slot)) return "Left stick";
-        return slot <= Slot.Key2 ? InputNames.Of(keys[(int)slot]) : InputNames.Of(pads[(int)slot - 2]);
+        return slot <= Slot.Key2 ? InputLabels.Of(keys[(int)slot]) : InputLabels.Of(pads[(int)slot - 2]);
     }
 
     private static void Store(InputBindings bindings, Rebindable action, (Key[] Keys, PadButton[] Pads) slots)

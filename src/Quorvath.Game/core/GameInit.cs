@@ -36,5 +36,6 @@ public class GameInit : Component
         Log.Info(DataSystem.selectedCharacter);
     }
 
-    internal static void ResetForTests() => _done = false;
+    [ResetsRunState]
+    internal static void ResetRunState() => _done = false;
 }

@@ -11,8 +11,8 @@ public class TotalGameTime : Component
 {
     private const string SaveKey = "Total Game Time";
 
-    public bool isInit;
-    public string? currencSceneName;
+    [RuntimeOnly] public bool isInit;
+    [RuntimeOnly] public string? currencSceneName;
     public bool isUI;
 
     /// <summary>The label a display instance writes the clock text to.</summary>
@@ -91,7 +91,8 @@ public class TotalGameTime : Component
                string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
     }
 
-    internal static void ResetForTests()
+    [ResetsRunState]
+    internal static void ResetRunState()
     {
         totalGameTime = 0;
         _tracker = null;

@@ -61,5 +61,6 @@ public class GameMusicController : Component
         channel.Play();
     }
 
-    internal static void ResetForTests() => instanceRef = null;
+    [ResetsRunState]
+    internal static void ResetRunState() => instanceRef = null;
 }

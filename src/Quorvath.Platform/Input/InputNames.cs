@@ -1,53 +1,39 @@
 namespace Quorvath.Platform.Input;
 
-/// <summary>How keys and gamepad buttons are named on screen (gamepad buttons by the common layout: A at the bottom).</summary>
-public static class InputNames
+/// <summary>The button and axis names the game reads, against which an input script's names are checked.</summary>
+public sealed class InputNames
 {
-    public static string Of(Key key) => key switch
-    {
-        Key.None => "-",
-        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
-        Key.Escape => "Esc",
-        Key.Backspace => "Backspace",
-        Key.PageUp => "Page Up",
-        Key.PageDown => "Page Down",
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
-        Key.LeftAlt => "Left Alt",
-        Key.RightAlt => "Right Alt",
-        Key.LeftBracket => "[",
-        Key.RightBracket => "]",
-        Key.Backslash => "\\",
-        Key.Apostrophe => "'",
-        Key.Comma => ",",
-        Key.Minus => "-",
-        Key.Period => ".",
-        Key.Slash => "/",
-        Key.Semicolon => ";",
-        Key.Equal => "=",
-        Key.Grave => "`",
-        _ => key.ToString(),
-    };
+    private readonly SortedSet<string> _buttons, _axes;
 
-    public static string Of(PadButton button) => button switch
+    public InputNames(IEnumerable<string> buttons, IEnumerable<string> axes)
     {
-        PadButton.None => "-",
-        PadButton.South => "A",
-        PadButton.East => "B",
-        PadButton.West => "X",
-        PadButton.North => "Y",
-        PadButton.LeftShoulder => "LB",
-        PadButton.RightShoulder => "RB",
-        PadButton.LeftTrigger => "LT",
-        PadButton.RightTrigger => "RT",
-        PadButton.DpadUp => "D-pad up",
-        PadButton.DpadDown => "D-pad down",
-        PadButton.DpadLeft => "D-pad left",
-        PadButton.DpadRight => "D-pad right",
-        PadButton.LeftStick => "L3",
-        PadButton.RightStick => "R3",
-        _ => button.ToString(),
-    };
+        _buttons = new SortedSet<string>(buttons, StringComparer.Ordinal);
+        _axes = new SortedSet<string>(axes, StringComparer.Ordinal);
+    }
+
+    /// <summary>The names of <paramref name="bindings"/> and any further buttons the game binds as it runs.</summary>
+    public static InputNames Of(InputBindings bindings, params string[] moreButtons)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        return new InputNames(bindings.Buttons.Keys.Concat(moreButtons), bindings.Axes.Keys);
+    }
+
+    public IReadOnlyCollection<string> Buttons => _buttons;
+    public IReadOnlyCollection<string> Axes => _axes;
+
+    internal string CheckButton(string name)
+    {
+        if (_buttons.Contains(name)) return name;
+        if (_axes.Contains(name)) throw new FormatException($"'{name}' is an axis, not a button: write 'axis {Quote(name)} VALUE'");
+        throw new FormatException($"unknown button '{name}' (buttons: {string.Join(", ", _buttons.Select(Quote))})");
+    }
+
+    internal void CheckAxis(string name)
+    {
+        if (_axes.Contains(name)) return;
+        if (_buttons.Contains(name)) throw new FormatException($"'{name}' is a button, not an axis: tap, hold or release it");
+        throw new FormatException($"unknown axis '{name}' (axes: {string.Join(", ", _axes.Select(Quote))})");
+    }
+
+    private static string Quote(string name) => name.Contains(' ', StringComparison.Ordinal) ? $"\"{name}\"" : name;
 }

@@ -21,9 +21,7 @@ internal sealed class MenuBed : IDisposable
     public MenuBed(string firstScene = MenuScenes.splash, string? dataFolder = null, ulong seed = 1, Action<MenuBed>? beforeScene = null,
         int width = 1280, int height = 720)
     {
-        GameFrameBed.ResetGameStatics();
-        CameraController.eventTargetTransform = null;
-        ChallengeManager.challenge = null;
+        RunState.Reset();
         Log = Quorvath.Platform.Log.Capture();
         Content = Fresh ? ContentLibrary.Open(Repo.Content, typeof(GameInit).Assembly) : Shipped.Value;
         Display = new NullDisplay(width, height);
@@ -142,9 +140,7 @@ internal sealed class MenuBed : IDisposable
         finally
         {
             Log.Dispose();
-            CameraController.eventTargetTransform = null;
-            ChallengeManager.challenge = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 }
