@@ -78,12 +78,6 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "No window: run the same frames without drawing (needs --frames)." };
         var input = new Option<string?>("--input") { Description = "Play back an input script (timed presses, holds and releases).", HelpName = "FILE" };
         var fps = CheckedOptions.Whole("--fps", "Limit drawing to N frames per second (0: no limit); the logic always runs at 60.", 0, int.MaxValue);
-        var autoplay = new Option<string?>("--autoplay")
-        {
-            Description = "In every stage the player's fighter is played by the enemy AI of this profile rank (default: the enemies' profile); the menus still take the input.",
-            HelpName = "RANK",
-            Arity = ArgumentArity.ZeroOrOne,
-        };
         var analytics = new Option<string?>("--analytics-endpoint")
         {
             Description = $"Send screen-view reports to this collect address (default: ${OnlineSettings.EndpointVariable}, else none: nothing is sent). https, or http to this machine only.",
@@ -94,10 +88,16 @@ public static class CommandLine
             Description = $"The analytics property id the reports carry (default: ${OnlineSettings.PropertyVariable}).",
             HelpName = "ID",
         };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "In every stage the player's fighter is played by the enemy AI of this profile rank (default: the enemies' profile); the menus still take the input.",
+            HelpName = "RANK",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         var root = new RootCommand("Quorvath: a 3D action fighting game.");
         global.AddTo(root);
-        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, autoplay, analytics, analyticsProperty }) root.Options.Add(o);
+        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, analytics, analyticsProperty, autoplay }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");

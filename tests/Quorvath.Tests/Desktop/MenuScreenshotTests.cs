@@ -28,7 +28,7 @@ public class MenuScreenshotTests
     [InlineData(1920, 1080)]
     public void Every_menu_screen_is_drawn_in_the_house_style_with_its_focus_shown(int width, int height)
     {
-        var window = WindowTests.Window($"{width}x{height}");
+        var window = WindowTests.Window();
         using var data = Repo.TempFolder();
         var shots = new System.Collections.Concurrent.ConcurrentDictionary<string, PngImage>();
         Parallel.ForEach(Screens, new ParallelOptions { MaxDegreeOfParallelism = 4 }, s =>

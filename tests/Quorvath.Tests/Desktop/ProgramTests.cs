@@ -7,18 +7,21 @@ public class ProgramTests
 {
     private static ProgramResult Run(TempFolder data, params string[] args) => ProgramRunner.Run([.. args, "--data-dir", data.Path]);
 
-    private static string BrokenContent(TempFolder folder)
+    /// <summary>A content folder in <paramref name="folder"/> whose only file is the first scene.</summary>
+    internal static string FirstSceneContent(TempFolder folder, string yaml)
     {
         var root = folder.File("content");
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), """
-            children:
-              - name: Ground
-                components:
-                  ShapeRender: { shape: Plane }
-            """);
+        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), yaml);
         return root;
     }
+
+    private static string BrokenContent(TempFolder folder) => FirstSceneContent(folder, """
+        children:
+          - name: Ground
+            components:
+              ShapeRender: { shape: Plane }
+        """);
 
     [Fact]
     public void Headless_run_plays_the_frames_logs_to_the_data_folder_and_quits()
@@ -37,6 +40,29 @@ public class ProgramTests
         Assert.Contains($"Removed {stale}", log);
         Assert.Contains("Scene loaded: Splash", log);
         Assert.Contains("Ran 45 frames", log);
+    }
+
+    [Fact]
+    public void Analytics_report_the_first_scene_to_the_configured_endpoint_and_a_remote_plain_http_one_is_refused()
+    {
+        using var data = Repo.TempFolder();
+        using var server = new LoopbackHttpServer();
+        var r = ProgramRunner.Run(["--headless", "--frames", "30", "--data-dir", data.Path, "--analytics-property", "QV-9"],
+            new Dictionary<string, string?> { ["QUORVATH_ANALYTICS_ENDPOINT"] = server.Endpoint });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Analytics on: one screen-view report per scene goes to 127.0.0.1", r.Stdout);
+        Assert.True(server.WaitFor(1));
+        var id = File.ReadAllText(Path.Combine(data.Path, "device-id")).Trim();
+        Assert.StartsWith($"/collect?v=1&ul=en-us&t=appview&sr=1280x720&an=Quorvath&a=448166238&tid=QV-9&aid=org.quorvath.game&cid={id}&_u=.sB&av=",
+            Assert.Single(server.Targets));
+
+        var off = ProgramRunner.Run(["--headless", "--frames", "2", "--data-dir", data.Path],
+            new Dictionary<string, string?> { ["QUORVATH_ANALYTICS_ENDPOINT"] = null, ["QUORVATH_ANALYTICS_PROPERTY"] = null });
+        Assert.Contains("Analytics off: nothing is sent", off.Stdout);
+
+        var refused = Run(data, "--headless", "--frames", "2", "--analytics-endpoint", "http://stats.example.org/collect");
+        Assert.Equal(1, refused.ExitCode);
+        Assert.Contains("Analytics: the analytics endpoint 'http://stats.example.org/collect' must use https", refused.Stderr);
     }
 
     [Fact]
@@ -63,29 +89,6 @@ public class ProgramTests
         Assert.Contains(scenes[6], Quorvath.Game.GameSystem.levels);
         Assert.Equal("CharacterSelection", scenes[7]);
         Assert.DoesNotContain("caught exception", r.Stdout);
-    }
-
-    [Fact]
-    public void Analytics_report_the_first_scene_to_the_configured_endpoint_and_a_remote_plain_http_one_is_refused()
-    {
-        using var data = Repo.TempFolder();
-        using var server = new LoopbackHttpServer();
-        var r = ProgramRunner.Run(["--headless", "--frames", "30", "--data-dir", data.Path, "--analytics-property", "QV-9"],
-            new Dictionary<string, string?> { ["QUORVATH_ANALYTICS_ENDPOINT"] = server.Endpoint });
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("Analytics on: one screen-view report per scene goes to 127.0.0.1", r.Stdout);
-        Assert.True(server.WaitFor(1));
-        var id = File.ReadAllText(Path.Combine(data.Path, "device-id")).Trim();
-        Assert.StartsWith($"/collect?v=1&ul=en-us&t=appview&sr=1280x720&an=Quorvath&a=448166238&tid=QV-9&aid=org.quorvath.game&cid={id}&_u=.sB&av=",
-            Assert.Single(server.Targets));
-
-        var off = ProgramRunner.Run(["--headless", "--frames", "2", "--data-dir", data.Path],
-            new Dictionary<string, string?> { ["QUORVATH_ANALYTICS_ENDPOINT"] = null, ["QUORVATH_ANALYTICS_PROPERTY"] = null });
-        Assert.Contains("Analytics off: nothing is sent", off.Stdout);
-
-        var refused = Run(data, "--headless", "--frames", "2", "--analytics-endpoint", "http://stats.example.org/collect");
-        Assert.Equal(1, refused.ExitCode);
-        Assert.Contains("Analytics: the analytics endpoint 'http://stats.example.org/collect' must use https", refused.Stderr);
     }
 
     [Fact]

@@ -16,19 +16,13 @@ public class StopSignalTests
     }
 
     /// <summary>A scene that opens the save and counts play time, which the quit writes to the save.</summary>
-    private static string PlayTimeContent(TempFolder folder)
-    {
-        var root = folder.File("content");
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Splash.yaml"), """
-            children:
-              - name: Game
-                components:
-                  GameInit: {}
-                  TotalGameTime: {}
-            """);
-        return root;
-    }
+    private static string PlayTimeContent(TempFolder folder) => ProgramTests.FirstSceneContent(folder, """
+        children:
+          - name: Game
+            components:
+              GameInit: {}
+              TotalGameTime: {}
+        """);
 
     // A background job started without job control inherits SIGINT ignored, and a program keeps it so, as
     // it should (nohup and friends rely on it); such a test run cannot send Ctrl+C.
@@ -46,7 +40,7 @@ public class StopSignalTests
         Skip.If(signal == SigInt && SigIntIgnoredHere(), "This test run was started with SIGINT ignored, which its children inherit.");
         using var data = Repo.TempFolder();
         var game = command[0] != "simulate";
-        string[] args = [ProgramRunner.Dll, .. command, "--data-dir", data.Path, .. game ? new[] { "--content", PlayTimeContent(data) } : []];
+        string[] args = [ProgramRunner.Dll, .. command, "--data-dir", data.Path, .. game ? new[] { "--content", PlayTimeContent(data), "--scene", "Practice" } : []];
 
         var start = new ProcessStartInfo(ProgramRunner.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -79,7 +73,7 @@ public class StopSignalTests
         Assert.True(process.ExitCode == 128 + signal, $"exit {process.ExitCode}\n{output}");
         Assert.Contains(said, output);
         if (!game) return;
-        Assert.Matches(@"Ran \d+ frames; scene 'Splash'; state [0-9a-f]{16}", output);
+        Assert.Matches(@"Ran \d+ frames; scene 'Practice'; state [0-9a-f]{16}", output);
         Assert.Contains("Application Quit Triggered", output);
         var playTime = ProgramRunner.Run(["save", "get", "Total Game Time", "float", "--data-dir", data.Path]);
         Assert.True(float.Parse(playTime.Stdout, System.Globalization.CultureInfo.InvariantCulture) > 0, "The quit kept no play time:\n" + playTime);
