@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [StartBench.MinimalWindowVerb, ..]) return StartBench.MinimalWindow();
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -48,8 +49,10 @@ public interface IBenchmark
 
 public sealed class Report(string prefix)
 {
-    public void Figure(string name, double value, string unit) =>
-        Console.WriteLine(FormattableString.Invariant($"{prefix}.{name}: {value:0.###} {unit}"));
+    /// <summary>One figure; with a target it shows its ratio to it, "(0.88 of 800)" (above 1 misses it).</summary>
+    public void Figure(string name, double value, string unit, double? target = null) =>
+        Console.WriteLine(FormattableString.Invariant($"{prefix}.{name}: {value:0.###} {unit}") +
+            (target is { } t and not 0 ? FormattableString.Invariant($" ({value / t:0.##} of {t:0.###})") : ""));
 }
 
 /// <summary>Timing and allocation helpers shared by the benchmarks.</summary>

@@ -46,9 +46,17 @@ internal static class WindowLoop
 
             var finished = frames is { } n && ticks >= n;
             if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
+            if (stats.Count == 0) Log.Info(FormattableString.Invariant($"First frame drawn {SinceProgramStart():0} ms after the program started."));
             stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
             if (finished) break;
         }
         return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));
+    }
+
+    // From the process's own start (runtime start-up included), as a player waits for it.
+    private static double SinceProgramStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }
