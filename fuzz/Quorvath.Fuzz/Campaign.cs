@@ -78,7 +78,8 @@ public sealed class Campaign(IFuzzTarget target, FuzzOptions options)
 
             if (problem is null && ms > options.TimeLimitSeconds * 1000) problem = $"took {ms:0} ms (limit {options.TimeLimitSeconds * 1000:0} ms)";
             if (problem is null && bytes > MemoryLimit) problem = $"allocated {bytes / 1048576.0:0} MB (limit {MemoryLimit >> 20} MB)";
-            if (ms > slowest.Ms) slowest = (ms, $"{input.Data.Length:N0} bytes from {input.Label}");
+            // The seeds run first and pay for the warm-up, so only mutated inputs count for the slowest.
+            if (ms > slowest.Ms && i >= seeds.Count) slowest = (ms, $"{input.Data.Length:N0} bytes from {input.Label}");
             if (problem is not null && Record(input, problem, i < seeds.Count ? "seed" : "input")) findings++;
             if (problem is null && i >= seeds.Count && Coverage.NewEdges()) corpus.Add(input);
             if (i < seeds.Count) Coverage.NewEdges();
