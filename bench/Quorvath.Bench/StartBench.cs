@@ -23,7 +23,7 @@ public sealed class StartBench : IBenchmark
 
     public void Run(Report report)
     {
-        var program = Environment.GetEnvironmentVariable("QUORVATH_BENCH_PROGRAM") is { Length: > 0 } given ? Path.GetFullPath(given) : BuildProgram();
+        var program = Environment.GetEnvironmentVariable("QUORVATH_BENCH_PROGRAM") is { Length: > 0 } given ? Path.GetFullPath(given) : WindowRuns.ProgramDll;
         using var screen = VirtualScreen.Start();
         if (screen is null) return;
         var self = typeof(StartBench).Assembly.Location;
@@ -88,24 +88,6 @@ public sealed class StartBench : IBenchmark
         return seen.Value;
     }
 
-    private static string BuildProgram()
-    {
-        string? root = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && root is null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorvath.sln"))) root = dir.FullName;
-        if (root is null) throw new InvalidOperationException("The benchmark is not running inside the source tree.");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "build", Path.Combine(root, "src", "Quorvath.Desktop", "Quorvath.Desktop.csproj"), "-c", "Release", "--nologo", "-v", "q",
-                     "--disable-build-servers", "-t:Build", "-getProperty:TargetPath" })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("Building the program failed:\n" + output + err.GetAwaiter().GetResult());
-        return output.Split('\n', StringSplitOptions.TrimEntries).Last(l => l.EndsWith("quorvath.dll", StringComparison.Ordinal));
-    }
-
     /// <summary>The display to draw on: the user's, or an Xvfb server of our own on a free display number.</summary>
     private sealed class VirtualScreen : IDisposable
     {
@@ -122,8 +104,7 @@ public sealed class StartBench : IBenchmark
         public static VirtualScreen? Start()
         {
             if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own) return new VirtualScreen(own, null);
-            var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-                .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+            var xvfb = WindowRuns.FindOnPath("Xvfb");
             if (xvfb is null)
             {
                 Console.Error.WriteLine("start: skipped: no display and no Xvfb.");

@@ -20,4 +20,7 @@ public sealed record RunOptions
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
     /// <summary>Drawing rate limit; 0 draws as fast as possible. Null keeps the game's setting.</summary>
     public int? Fps { get; init; }
+    /// <summary>Analytics collect address and property id; null falls back to the environment, then to off.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+    public string? AnalyticsProperty { get; init; }
 }

@@ -31,10 +31,14 @@ public sealed class SceneRenderer : IDisposable
             try { pass.Load(_resources); }
             catch (Exception e) { Disable(pass, "Load", e); }
         }
+        _display.UseTextMeasurer(_resources.TextMeasurer);
         Log.Info($"Renderer: font {_resources.Font.Source}; passes {string.Join(", ", _passes.Select(p => p.Name))}.");
     }
 
     public IReadOnlyList<IRenderPass> Passes => _passes;
+
+    /// <summary>What the last drawn frame sent to the GPU.</summary>
+    public RenderStats Stats => _resources.Stats;
 
     /// <summary>Draws one frame; with <paramref name="screenshot"/> also writes the finished picture there as a PNG.</summary>
     /// <returns>False when the screenshot could not be written.</returns>
@@ -52,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
         var targetH = Math.Clamp(_display.RenderHeight ?? screenH, 120, 4320);
         var targetW = Math.Max(1, (int)MathF.Round(targetH * (float)screenW / screenH));
         EnsureTarget(targetW, targetH);
+        _resources.Stats.Reset();
         _frame.Prepare(scene, targetW, targetH, screenW, screenH, _display.QualityLevel);
 
         Raylib.BeginTextureMode(_target);
@@ -102,6 +107,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _display.UseTextMeasurer(null);
         foreach (var pass in _passes) pass.Dispose();
         _passes.Clear();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);

@@ -25,7 +25,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     public override void Load(RenderResources resources)
     {
         _font = resources.Font;
-        UiToolkit.TextMeasurer = new FontMeasurer(this);
+        resources.TextMeasurer = new FontMeasurer(this);
     }
 
     public override void Draw2D(RenderFrame frame)
@@ -247,7 +247,6 @@ internal sealed unsafe class UiCanvasPass : RenderPass
         foreach (var f in _typefaces.Values)
             if (f != _font) f.Dispose();
         _typefaces.Clear();
-        if (UiToolkit.TextMeasurer is FontMeasurer) UiToolkit.TextMeasurer = new EstimatedTextMeasurer();
     }
 
     /// <summary>The program font's widths for the toolkit's line breaking (canvas units at the text's size).</summary>

@@ -19,6 +19,8 @@ public static class GameSession
         var console = new ConsoleLogSink();
         try
         {
+            foreach (var stale in AtomicFile.RemoveStaleTemporaries(dataFolder))
+                Log.Info($"Removed {stale}, a file a stopped run left half-written.");
             return RunLogged(options, dataFolder, fileLog, console);
         }
         catch (StartupError e)
@@ -34,9 +36,18 @@ public static class GameSession
         }
         finally
         {
+            ReportUnkeptWrites(fileLog);
             Log.RemoveSink(console);
             Engine.Uninstall();
         }
+    }
+
+    /// <summary>The one line, at the end of a run, on what could not be written (a full disk, a read-only save).</summary>
+    public static void ReportUnkeptWrites(FileLogSink? fileLog)
+    {
+        if (WriteFailures.Summary() is not { } summary) return;
+        Console.Error.WriteLine("warning: " + summary);
+        fileLog?.Write(LogLevel.Error, summary);
     }
 
     private static int RunLogged(RunOptions o, string dataFolder, FileLogSink fileLog, ConsoleLogSink console)
@@ -78,6 +89,8 @@ public static class GameSession
             library.PrepareCopies();
         }, TaskScheduler.Default);
         var script = o.InputScript is null ? null : LoadScript(o.InputScript);
+        if (!OnlineSettings.TryResolve(o.AnalyticsEndpoint, o.AnalyticsProperty, out var online, out var onlineProblem))
+            throw new StartupError("Analytics: " + onlineProblem);
         var seed = o.Seed ?? FreshSeed();
 
         RaylibDisplay? window = null;
@@ -96,7 +109,12 @@ public static class GameSession
             Log.Info($"Quorvath {device.ApplicationVersion} ({platform}, {(o.Headless ? "headless" : "window")}); data folder {device.DataFolder}; log {fileLog.Path}");
             Log.Info($"Content: {contentRoot} ({library.Paths.Count} files)");
             Log.Info(o.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
-            if (o.Fps is { } fps) services.App.TargetFrameRate = fps;
+            // The command line's rate wins over the stored setting the first scene applies, and is not stored.
+            if (o.Fps is { } fps) services.App.LockFrameRate(fps);
+            services.UseOnline(online);
+            Log.Info(online.AnalyticsEndpoint is { } endpoint
+                ? $"Analytics on: one screen-view report per scene goes to {endpoint.Host}"
+                : "Analytics off: nothing is sent");
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
@@ -124,6 +142,11 @@ public static class GameSession
             host.RunQuit();
             var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
             Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            if (StopSignals.Requested)
+            {
+                Log.Info($"Stopped by {StopSignals.Description}.");
+                return StopSignals.ExitCode;
+            }
             if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
             if (o.Screenshot is not null && ticks < o.Frames)
                 throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");
@@ -131,16 +154,18 @@ public static class GameSession
         }
         finally
         {
-            services.Web.Dispose();
             services.Audio.Dispose();
             window?.Dispose();
+            // A report sent just before quitting gets a moment to leave, once the window is gone.
+            services.Web.WhenIdle().Wait(TimeSpan.FromSeconds(2));
+            services.Web.Dispose();
         }
     }
 
     private static long RunHeadless(SceneHost host, int frames)
     {
         long ticks = 0;
-        while (ticks < frames && !host.QuitRequested)
+        while (ticks < frames && !host.QuitRequested && !StopSignals.Requested)
         {
             host.Tick();
             ticks++;
@@ -159,7 +184,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The data folder {folder} cannot be created: {e.Message}");
+            throw new StartupError($"The data folder {folder} cannot be created: {FileProblem.Describe(e)}.");
         }
     }
 
@@ -173,7 +198,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The log file cannot be written in {dataFolder}: {e.Message}");
+            throw new StartupError($"The log file cannot be written in {dataFolder}: {FileProblem.Describe(e)}.");
         }
     }
 
@@ -183,7 +208,7 @@ public static class GameSession
         if (!File.Exists(path)) throw new StartupError($"The input script {path} does not exist.");
         try
         {
-            return InputScript.Load(path);
+            return InputScript.Load(path, Game.PlayerCharacterInput.ScriptNames());
         }
         catch (FormatException e)
         {
@@ -191,7 +216,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The input script {path} cannot be read: {e.Message}");
+            throw new StartupError($"The input script {path} cannot be read: {FileProblem.Describe(e)}.");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvath.Desktop.Rendering;
+using Quorvath.Desktop.Startup;
 using Quorvath.Platform;
 using Raylib_cs;
 
@@ -14,8 +15,9 @@ internal static class WindowLoop
 {
     public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
 
+    /// <param name="measured">Frames count in the statistics only while this holds (null: all of them).</param>
     public static Result Run(SceneHost host, RaylibDisplay display, RaylibInput input, SceneRenderer renderer,
-        int? frames, string? screenshot)
+        int? frames, string? screenshot, Func<bool>? measured = null)
     {
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -24,10 +26,13 @@ internal static class WindowLoop
         long ticks = 0;
         var screenshotFailed = false;
         var first = true;
+        var firstDrawn = false;
 
-        while (!host.QuitRequested && !Raylib.WindowShouldClose())
+        while (!host.QuitRequested && !Raylib.WindowShouldClose() && !StopSignals.Requested)
         {
             var start = clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var added = host.ObjectsAdded;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 display.ToggleFullscreen();
 
@@ -38,7 +43,7 @@ internal static class WindowLoop
             if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
 
             input.CaptureEdges();
-            for (var i = 0; i < due && !host.QuitRequested; i++)
+            for (var i = 0; i < due && !host.QuitRequested && !StopSignals.Requested; i++)
             {
                 host.Tick();
                 ticks++;
@@ -46,8 +51,10 @@ internal static class WindowLoop
 
             var finished = frames is { } n && ticks >= n;
             if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
-            if (stats.Count == 0) Log.Info(FormattableString.Invariant($"First frame drawn {SinceProgramStart():0} ms after the program started."));
-            stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (!firstDrawn) { firstDrawn = true; Log.Info(FormattableString.Invariant($"First frame drawn {SinceProgramStart():0} ms after the program started.")); }
+            if (measured is null || measured())
+                stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.Stats.DrawCalls, renderer.Stats.Triangles,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated, host.ObjectsAdded != added);
             if (finished) break;
         }
         return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));

@@ -21,6 +21,9 @@ public partial class CameraController : Component, IContentValidated
     /// <summary>While set, the camera frames this node, the player's input is off and other enemies wait.</summary>
     public static SceneNode? eventTargetTransform;
 
+    [ResetsRunState]
+    internal static void ResetRunState() => eventTargetTransform = null;
+
     public CameraSystem? cameraSystem;
     public CameraType cameraType = CameraType.Sidescroll;
     public float cameraHeight = 1f;

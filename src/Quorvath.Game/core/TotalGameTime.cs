@@ -90,7 +90,8 @@ public class TotalGameTime : Component
                string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
     }
 
-    internal static void ResetForTests()
+    [ResetsRunState]
+    internal static void ResetRunState()
     {
         totalGameTime = 0;
         _tracker = null;

@@ -29,6 +29,9 @@ public sealed record FightRequest
 
     /// <summary>Every form and ability of the player's fighter open, as if all were bought (in the fight's own save).</summary>
     public bool UnlockAll { get; init; }
+
+    /// <summary>Nobody falls: every fighter's health is topped up at the start of each frame, so the fight never ends by itself.</summary>
+    public bool Endless { get; init; }
 }
 
 /// <summary>What a program run does when its fight is over.</summary>
@@ -86,6 +89,9 @@ public sealed class FightSession
     public FightResult? Result { get; internal set; }
 
     public bool IsOver => Result is not null;
+
+    /// <summary>Set once the first wave is in.</summary>
+    public bool HasStarted => Watch is { Started: true };
 
     internal FightWatch? Watch { get; private set; }
 
@@ -256,24 +262,16 @@ public sealed class FightSession
     }
 
     // One process may play many fights (a simulation): each starts from nothing of the last one.
-    private static void FreshGame()
-    {
-        DataSystemCore.ResetForTests();
-        DataSystem.ResetForTests();
-        TotalGameTime.ResetForTests();
-        ChallengeManager.challenge = null;
-        StageManager.instance = null;
-        CameraController.eventTargetTransform = null;
-    }
+    private static void FreshGame() => RunState.Reset();
 
     /// <summary>Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed.</summary>
-    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds)
+    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(session);
         using var host = new HeadlessHost(seed: seed, content: content);
         if (!session.Begin(host.Scene)) return new FightResult(false, false, 0, 0, 0);
         var frames = (long)Math.Ceiling(maxSeconds / GameClock.TickSeconds);
-        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested; i++) host.Scene.Tick();
+        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested && !stop.IsCancellationRequested; i++) host.Scene.Tick();
         return session.Outcome;
     }
 }
@@ -298,6 +296,24 @@ internal sealed class FightWatch : EngineSystem
         _dealt = _taken = 0;
         _playerHealth = -1;
         _enemies.Clear();
+    }
+
+    // The tally's last look moves up with the health given back, so only blows count as damage.
+    protected override void FrameBegin()
+    {
+        if (_session is not { Request.Endless: true } || StageManager.instance is not { } stage || !stage.IsAlive()) return;
+        if (stage.player is { } player && player.IsAlive() && player.characterStats is { } own)
+        {
+            own.curHealth = own.maxHealth;
+            if (_playerHealth >= 0) _playerHealth = own.curHealth;
+        }
+        for (var i = 0; i < _enemies.Count; i++)
+        {
+            var stats = _enemies[i].Stats;
+            if (!stats.IsAlive()) continue;
+            stats.curHealth = stats.maxHealth;
+            _enemies[i] = (stats, stats.curHealth);
+        }
     }
 
     // Before the end of the frame: a fighter destroyed this frame still shows the health it fell with.
@@ -333,6 +349,8 @@ internal sealed class FightWatch : EngineSystem
         if (session.Result is not null && (session.End == FightEnd.QuitAtResult || (session.End == FightEnd.QuitAfterBanner && stage.exitTrigger)))
             Host.Services.App.Quit();
     }
+
+    public bool Started => _start >= 0;
 
     public FightResult SoFar() => new(false, false, _start < 0 ? 0 : Host.Clock.Time - _start, _dealt, _taken);
 

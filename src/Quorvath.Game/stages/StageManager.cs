@@ -26,6 +26,9 @@ public partial class StageManager : Component
 
     public static StageManager? instance;
 
+    [ResetsRunState]
+    internal static void ResetRunState() => instance = null;
+
     internal GUIFunctions? guiFunctions;
     public StateMachine? stateMachine;
     [RuntimeOnly] public ChallengeStates challengeState;

@@ -308,8 +308,15 @@ public sealed partial class SceneHost
         if (root.Parent is null) _roots.Add(root);
     }
 
+    /// <summary>
+    /// Objects that have joined this host since it started (spawned, created or loaded with a scene): a frame
+    /// that leaves it unchanged spawned nothing, which is what measurements of steady frames look for.
+    /// </summary>
+    public long ObjectsAdded { get; private set; }
+
     private void RegisterTree(SceneObject o)
     {
+        ObjectsAdded++;
         o.Host = this;
         o.HostIndex = _objects.Count;
         _objects.Add(o);

@@ -84,8 +84,10 @@ public class WindowTests
         File.WriteAllText(script, "0.10 axis Horizontal 1 for 0.4\n0.30 tap Attack\n");
         string[] run = ["--frames", "40", "--seed", "11", "--input", script, "--data-dir", data.Path];
 
-        var drawn = window(run);
+        // --fps 0 must hold against the stored 30 the first scene applies.
+        var drawn = window([.. run, "--fps", "0"]);
         Assert.True(drawn.ExitCode == 0, drawn.ToString());
+        Assert.Contains("frames (unlimited;", drawn.Stdout);
         var headless = ProgramRunner.Run([.. run, "--headless"]);
         Assert.True(headless.ExitCode == 0, headless.ToString());
         Assert.Equal(headless.State, drawn.State);

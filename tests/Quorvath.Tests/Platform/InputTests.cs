@@ -70,10 +70,31 @@ public class InputTests
     [InlineData("1 axis Horizontal", "input:1: 'axis' needs a value")]
     [InlineData("1 hold \"Teleport Combo", "input:1: unclosed quote")]
     [InlineData("1 hold Block for -2", "input:1: duration must be positive")]
+    [InlineData("0.1 tap Block\n0.2 tap Atack", "input:2: unknown button 'Atack' (buttons: Attack, Block, \"Teleport Combo\")")]
+    [InlineData("0.1 hold Horizontal", "input:1: 'Horizontal' is an axis, not a button")]
+    [InlineData("0.1 axis Horizntal 1", "input:1: unknown axis 'Horizntal' (axes: Horizontal)")]
+    [InlineData("0.1 axis Attack 1", "input:1: 'Attack' is a button, not an axis")]
+    [InlineData("0.1 axis Horizontal 1e39", "input:1: axis value '1e39' is out of range (-1 to 1)")]
+    [InlineData("0.1 axis Horizontal -1.5", "input:1: axis value '-1.5' is out of range (-1 to 1)")]
+    [InlineData("0.1 pointer 1e39 10", "input:1: x '1e39' is out of range")]
+    [InlineData("1e12 tap Attack", "input:1: time '1e12' is past the longest run")]
+    [InlineData("1 hold Attack for 1e300", "input:1: duration '1e300' is longer than the longest run")]
     public void Script_errors_name_the_line(string text, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        var names = new InputNames(["Attack", "Block", "Teleport Combo"], ["Horizontal"]);
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, names: names));
         Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void Every_name_the_game_reads_is_a_name_a_script_may_use()
+    {
+        var names = Quorvath.Game.PlayerCharacterInput.ScriptNames();
+        var script = string.Join('\n', names.Buttons.Select(b => $"0 tap \"{b}\"").Concat(names.Axes.Select(a => $"0 axis \"{a}\" 1")));
+        InputScript.Parse(script, names: names);
+        Assert.Contains("Touch Controls", names.Buttons);
+        Assert.Contains("Practice Dummy", names.Buttons);
+        Assert.Contains("Mobile Horizontal", names.Axes);
     }
 
     [Fact]

@@ -83,6 +83,27 @@ public class GameInitTests
         Assert.True(DataSystem.GetBool("DeruIs Available"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void A_frame_rate_locked_for_the_run_wins_over_the_stored_one_and_is_not_stored(int locked)
+    {
+        using var bed = BedWithMonitor(1080);
+        bed.Services.Preferences.SetInt("Target FPS", 30);
+        bed.Services.App.LockFrameRate(locked);
+
+        StartGame(bed);
+
+        Assert.Equal(locked, bed.Display.AppliedFrameRate);
+        Assert.Equal(locked, bed.Services.App.TargetFrameRate);
+        Assert.Equal(30, bed.Services.Preferences.GetInt("Target FPS"));
+        // The settings still change the stored rate; the lock holds for the rest of the run.
+        var settings = new ScreenResolutionController { targetFPS = 60 };
+        settings.SetFramerateLimit(settings.targetFPS);
+        Assert.Equal(60, bed.Services.Preferences.GetInt("Target FPS"));
+        Assert.Equal(locked, bed.Display.AppliedFrameRate);
+    }
+
     [Fact]
     public void After_a_device_change_the_starters_are_available_again_and_the_choice_is_reset()
     {

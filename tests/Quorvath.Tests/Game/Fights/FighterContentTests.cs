@@ -62,6 +62,29 @@ public class FighterContentTests
         }
     }
 
+    /// <summary>
+    /// The teleport combo follows a blow only while the target still reels when the striker is free again: each
+    /// strike's knockback must outlast the rest of its clip after the hit plus the blend back to Idle.
+    /// </summary>
+    [Fact]
+    public void Every_strikes_reel_outlasts_the_strikers_recovery()
+    {
+        var rig = Shipped().Load<RigController>("Rigs/Humanoid")!;
+        var strikes = 0;
+        foreach (var state in rig.States.Where(s => s.Tag == "Attack"))
+        {
+            var reel = state.Events.FirstOrDefault(e => e.Call == "_animationAdjustKnockbackTime")?.Number;
+            var hit = state.Events.FirstOrDefault(e => e.Call == "_animationAttackHitEnable")?.At;
+            if (reel is null || hit is null) continue;
+            strikes++;
+            var length = (state.Length > 0 ? state.Length : state.Clip!.Length) / state.Speed;
+            var blend = rig.Transitions.Single(t => t.From == state.Name && t.To == "Idle").Duration;
+            var recovery = (1 - hit.Value) * length + blend;
+            Assert.True(reel.Value >= recovery + 0.1f, $"{state.Name}: reel {reel} s, recovery {recovery:0.00} s");
+        }
+        Assert.Equal(6, strikes);
+    }
+
     [Fact]
     public void Each_awakened_form_is_stronger_dearer_and_looks_its_own()
     {

@@ -130,6 +130,26 @@ public class FightSessionTests
     }
 
     [Fact]
+    public void An_endless_fight_tops_up_both_sides_so_nobody_falls_while_the_blows_still_count()
+    {
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request() with { Profile = "AIProfile-01", PlayerProfile = "AIProfile-01", Endless = true }, bed.Library, out _)!;
+        Assert.True(session.Begin(bed.Scene));
+        bed.FramesUntil(() => bed.Enemies().Count == 1);
+        var player = bed.PlayerCore.characterStats!;
+        var enemy = bed.Enemies()[0];
+        // Far longer than this matched pair takes to decide a fight that is not endless.
+        bed.Seconds(40);
+
+        Assert.False(session.IsOver);
+        Assert.Equal((player.maxHealth, enemy.maxHealth), (player.curHealth, enemy.curHealth));
+        var outcome = session.Outcome;
+        // Both sides were struck, and one of them took more than a whole life.
+        Assert.True(outcome.DamageDealt > 0 && outcome.DamageTaken > 0, outcome.Summary);
+        Assert.True(outcome.DamageDealt > enemy.maxHealth || outcome.DamageTaken > player.maxHealth, outcome.Summary);
+    }
+
+    [Fact]
     public void A_simulation_replays_exactly_seed_for_seed_and_sums_up_its_runs()
     {
         SimulationReport Simulate(List<FightResult> each)
@@ -214,10 +234,33 @@ public class FightSessionTests
         }
         finally
         {
-            StageManager.instance = null;
-            ChallengeManager.challenge = null;
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
+        }
+    }
+
+    /// <summary>
+    /// Two-enemy waves that used to freeze for good with a player who does nothing (the two drawn onto one
+    /// spawn point, risen to the ceiling as one figure, waiting out of chase range): each now ends.
+    /// </summary>
+    [Theory]
+    [InlineData("Deru", "Orsa,Brannoc", "Training Room", 3ul)]
+    [InlineData("Deru", "Orsa,Brannoc", "Training Room", 5ul)]
+    [InlineData("Ruzed", "Ossmund,Skiv", "Velmor", 3ul)]
+    [InlineData("Ruzed", "Ossmund,Skiv", "Beach Day", 3ul)]
+    public void Waves_that_froze_with_a_passive_player_now_end(string player, string enemies, string stage, ulong seed)
+    {
+        var content = ContentLibrary.Open(Repo.Content, typeof(StageManager).Assembly);
+        var session = FightSession.Prepare(new FightRequest { Player = player, Enemies = enemies.Split(','), Stage = stage }, content, out var problem);
+        Assert.True(session is not null, problem);
+        try
+        {
+            var result = FightSession.PlayHeadless(session, content, seed, 90);
+            Assert.True(result.Finished, result.Summary);
+            Assert.True(result.DamageTaken > 0, result.Summary);
+        }
+        finally
+        {
+            RunState.Reset();
         }
     }
 }

@@ -163,7 +163,7 @@ internal sealed class FighterBed : IDisposable
 
     public FighterBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1)
     {
-        GameFrameBed.ResetGameStatics();
+        RunState.Reset();
         var files = new Dictionary<string, string>(Templates);
         foreach (var (k, v) in extra ?? new Dictionary<string, string>()) files[k] = v;
         Library = ContentLibrary.FromFiles(files, typeof(CharacterStats).Assembly, typeof(FighterBed).Assembly);
@@ -252,6 +252,6 @@ internal sealed class FighterBed : IDisposable
     {
         Test.Dispose();
         Log.Dispose();
-        GameFrameBed.ResetGameStatics();
+        RunState.Reset();
     }
 }
