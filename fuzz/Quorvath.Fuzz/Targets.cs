@@ -107,6 +107,8 @@ public sealed class SaveTarget : IFuzzTarget, IDisposable
             }
             Take("a save of 900 records");
         }
+        // The game's own statics held that data folder; nothing after this should see them.
+        RunState.Reset();
         return seeds;
     }
 

@@ -1,5 +1,4 @@
 using Quorvath.Fuzz;
-using Quorvath.Tests.Game.Core;
 using Quorvath.Tests.Support;
 
 namespace Quorvath.Tests.Fuzz;
@@ -18,11 +17,7 @@ public class FuzzPassTests
         IFuzzTarget target = name == "content" ? new ContentTarget(Repo.Content) : new SaveTarget();
         FuzzReport report;
         try { report = new Campaign(target, options).Run(); }
-        finally
-        {
-            (target as IDisposable)?.Dispose();
-            GameFrameBed.ResetGameStatics();   // the save seeds are made by the game itself
-        }
+        finally { (target as IDisposable)?.Dispose(); }
         var found = Directory.GetFiles(folder.Path, "*.txt").Select(File.ReadAllText);
         Assert.True(report.Findings == 0, string.Join("\n", found));
         Assert.Equal(300, report.Inputs);
