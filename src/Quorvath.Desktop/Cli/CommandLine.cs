@@ -88,15 +88,23 @@ public static class CommandLine
             Description = $"The analytics property id the reports carry (default: ${OnlineSettings.PropertyVariable}).",
             HelpName = "ID",
         };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "In every stage the player's fighter is played by the enemy AI of this profile rank (default: the enemies' profile); the menus still take the input.",
+            HelpName = "RANK",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         var root = new RootCommand("Quorvath: a 3D action fighting game.");
         global.AddTo(root);
-        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, analytics, analyticsProperty }) root.Options.Add(o);
+        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, analytics, analyticsProperty, autoplay }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
             ValidateFrames(r, frames, screenshot, headless);
             if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N.");
+            if (r.GetValue(autoplay) is { } rank && (!int.TryParse(rank, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 0))
+                r.AddError($"--autoplay takes a profile rank, a whole number of 0 or more (not '{rank}').");
         });
         root.SetAction(r => GameSession.Run(new RunOptions
         {
@@ -114,6 +122,7 @@ public static class CommandLine
             Fps = r.GetValue(fps),
             AnalyticsEndpoint = r.GetValue(analytics),
             AnalyticsProperty = r.GetValue(analyticsProperty),
+            Autoplay = r.GetResult(autoplay) is null ? null : new AutoplayChoice(r.GetValue(autoplay) is { } rank ? int.Parse(rank, System.Globalization.CultureInfo.InvariantCulture) : null),
         }));
         foreach (var verb in Verbs.CreateAll(global)) root.Subcommands.Add(verb);
         return root;

@@ -23,4 +23,9 @@ public sealed record RunOptions
     /// <summary>Analytics collect address and property id; null falls back to the environment, then to off.</summary>
     public string? AnalyticsEndpoint { get; init; }
     public string? AnalyticsProperty { get; init; }
+    /// <summary>Set when the player's fighter is played by the AI in every stage.</summary>
+    public AutoplayChoice? Autoplay { get; init; }
 }
+
+/// <summary>The AI profile rank autoplay plays with; null: the enemies' profile of each fight.</summary>
+public sealed record AutoplayChoice(int? Rank);

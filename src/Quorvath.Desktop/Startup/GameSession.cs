@@ -122,6 +122,7 @@ public static class GameSession
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             services.Input.Script = script;
+            if (o.Autoplay is { } autoplay) Quorvath.Game.Autoplay.Enable(host, autoplay.Rank);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;

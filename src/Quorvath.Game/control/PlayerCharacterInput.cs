@@ -115,6 +115,7 @@ public partial class PlayerCharacterInput : Component
     protected override void OnFrame()
     {
         if (!isInitialized) InitPlayerControls();
+        if (Clock.FrameCount == _resumedFrame) return;
         if (Engine.Input.GetButtonDown(toggleTouchControlsButton)) SetTouchControls(!mobile);
         if (playerCharacterCore is not { } core || actions is not { } a) return;
         var input = Engine.Input;
@@ -297,9 +298,15 @@ public partial class PlayerCharacterInput : Component
         if (!bindings.Buttons.ContainsKey(toggleTouchControlsButton)) bindings.Button(toggleTouchControlsButton).Keys.Add(Key.F1);
     }
 
+    // The frame the controls came back (a resume from the pause): the press that resumed (A on a pad is
+    // also Attack) is not the fighter's.
+    private long _resumedFrame = -1;
+
     protected override void OnActivate()
     {
-        if (isInitialized) ShowControls(mobile);
+        if (!isInitialized) return;
+        ShowControls(mobile);
+        _resumedFrame = Clock.FrameCount;
     }
 
     protected override void OnDeactivate()

@@ -20,6 +20,9 @@ public static class DataSystemCore
 
     public static bool isInitialized { get; private set; }
 
+    /// <summary>The player's own save, kept aside while a scratch copy stands in for it (<see cref="BeginScratch"/>).</summary>
+    private static GameSaveData? _held;
+
     /// <summary>Set when a save that could not be read could not be moved aside either: it is never overwritten.</summary>
     private static string? _writesBlocked;
 
@@ -211,6 +214,8 @@ public static class DataSystemCore
     // A failed write is counted, not logged each time: the end of the run says once what was not kept.
     private static bool WriteFile(GameSaveData data)
     {
+        // A scratch copy is never written; the player's file stays as it was.
+        if (_held is not null) return false;
         if (_writesBlocked is not null)
         {
             WriteFailures.Failed(Label, saveDataPath, _writesBlocked);
@@ -227,6 +232,47 @@ public static class DataSystemCore
             // The progress stays in memory and the next write tries again.
             WriteFailures.Failed(Label, saveDataPath, e);
             return false;
+        }
+    }
+
+    // ---- a scratch copy --------------------------------------------------------------------------------
+
+    /// <summary>True while a scratch copy stands in for the player's save.</summary>
+    public static bool isScratch => _held is not null;
+
+    /// <summary>
+    /// From now on reads and writes go to a copy of the save held in memory, and nothing reaches the file,
+    /// until <see cref="EndScratch"/> puts the player's own save back (the practice stage plays on one).
+    /// </summary>
+    public static void BeginScratch()
+    {
+        Initialize();
+        if (_held is not null) return;
+        _held = Data;
+        dataCollection = SaveFileReader.Read(SaveFileWriter.Write(_held));
+    }
+
+    /// <summary>Drops the scratch copy; the player's save is in use again, as it was.</summary>
+    public static void EndScratch()
+    {
+        if (_held is null) return;
+        dataCollection = _held;
+        _held = null;
+    }
+
+    /// <summary>Runs <paramref name="write"/> on the player's own save even while a scratch copy is in use.</summary>
+    public static void WriteToPlayersSave(Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (_held is null) { write(); return; }
+        var scratch = dataCollection;
+        dataCollection = _held;
+        _held = null;
+        try { write(); }
+        finally
+        {
+            _held = dataCollection;
+            dataCollection = scratch;
         }
     }
 
@@ -282,6 +328,7 @@ public static class DataSystemCore
     internal static void ResetRunState()
     {
         dataCollection = null;
+        _held = null;
         isInitialized = false;
         _writesBlocked = null;
     }

@@ -77,7 +77,8 @@ public class TotalGameTime : Component
 
     public static float GetTotalGameTime() => DataSystem.GetFloat(SaveKey);
 
-    public static void SaveTotalGameTime(float value) => DataSystem.SetFloat(SaveKey, value);
+    /// <summary>Play time counts everywhere: it goes to the player's save even while the practice stage plays on a scratch copy.</summary>
+    public static void SaveTotalGameTime(float value) => DataSystemCore.WriteToPlayersSave(() => DataSystem.SetFloat(SaveKey, value));
 
     /// <summary>"H:MM:SS"; hours are not padded and may pass 24.</summary>
     public static string ParseToTime(float value)

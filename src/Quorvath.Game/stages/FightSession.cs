@@ -324,7 +324,7 @@ internal sealed class FightWatch : EngineSystem
         if (!_playerTaken)
         {
             _playerTaken = true;
-            if (session.PlayerProfile is { } profile) PlayByAI(player, profile);
+            if (session.PlayerProfile is { } profile) Autoplay.HandToAI(player, profile);
         }
         var now = Host.Clock.Time;
 
@@ -377,19 +377,5 @@ internal sealed class FightWatch : EngineSystem
         if (player.characterStats is not { } own) return;
         if (_playerHealth >= 0 && own.curHealth < _playerHealth) _taken += _playerHealth - own.curHealth;
         _playerHealth = own.curHealth;
-    }
-
-    /// <summary>
-    /// Hands the player's fighter to the enemy AI: the input component goes, an AI with its own copy of the
-    /// profile drives the core, and it counts as paid for its fall (a player's fall pays no one and counts no kill).
-    /// </summary>
-    private void PlayByAI(CharacterCore player, AIProfile profile)
-    {
-        if (player.GetComponent<PlayerCharacterInput>() is { } input) Host.Destroy(input);
-        var ai = player.Object.AddComponent<EnemyAI>();
-        ai.enemyType = EnemyType.Common;
-        ai.profile = Host.Spawn(profile);
-        ai.InitEnemyAI();
-        ai.triggerDrop = true;
     }
 }

@@ -110,7 +110,7 @@ public partial class StageManager : Component
 
     private void StartChallenge()
     {
-        // Music: no music controller exists yet; battle music is asked for here once it does.
+        GameMusicController.instanceRef?.PlayBattleMusic();
         _win = Win;
         _loss = Loss;
         _nextWave = NextWave;
@@ -234,7 +234,12 @@ public partial class StageManager : Component
 
     public void PauseGame() => SetPlayerControl(false);
 
-    public void ResumeGame() => SetPlayerControl(true);
+    /// <summary>Gives the player back its controls, except once the fight is over: the finish keeps it frozen.</summary>
+    public void ResumeGame()
+    {
+        if (challengeState == ChallengeStates.Finish) return;
+        SetPlayerControl(true);
+    }
 
     private void SetPlayerControl(bool on)
     {

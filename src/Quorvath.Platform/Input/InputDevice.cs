@@ -125,6 +125,29 @@ public sealed class InputDevice
 
     public bool KeyHeld(Key key) => _raw.Key(key);
     public bool KeyPressed(Key key) => _raw.Key(key) && !_rawPrev.Key(key);
+    public bool PadButtonHeld(PadButton b) => b != PadButton.None && _raw.PadButtons[(int)b];
+    public bool PadButtonPressed(PadButton b) => b != PadButton.None && _raw.PadButtons[(int)b] && !_rawPrev.PadButtons[(int)b];
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+
+    /// <summary>A key that went down this frame, if any (a rebinding screen waits for one).</summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        foreach (var k in AllKeys)
+            if (KeyPressed(k)) { key = k; return true; }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>A gamepad button that went down this frame, if any.</summary>
+    public bool TryGetPressedPadButton(out PadButton button)
+    {
+        foreach (var b in AllPadButtons)
+            if (PadButtonPressed(b)) { button = b; return true; }
+        button = PadButton.None;
+        return false;
+    }
 
     public Vector2 PointerPosition => _raw.Pointer;
     public bool PointerPresent => _raw.PointerPresent;

@@ -46,6 +46,7 @@ public sealed partial class UiToolkit : EngineSystem
 
     protected internal override void SceneLoaded(string name)
     {
+        KeysSuspended = false;
         if (_capture is Component c && c.IsDestroyed) _capture = null;
         if (Focused is { IsDestroyed: true }) Focused = null;
     }

@@ -30,12 +30,12 @@ public class ProgramTests
         var r = Run(data, "--headless", "--frames", "45", "--seed", "3");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.False(File.Exists(stale));
-        Assert.Contains("Ran 45 frames; scene 'Practice'", r.Stdout);
+        Assert.Contains("Ran 45 frames; scene 'Splash'", r.Stdout);
         Assert.Contains("Seed 3", r.Stdout);
         Assert.DoesNotContain("caught exception", r.Stdout);
         var log = File.ReadAllText(Path.Combine(data.Path, "quorvath.log"));
         Assert.Contains($"Removed {stale}", log);
-        Assert.Contains("Scene loaded: Practice", log);
+        Assert.Contains("Scene loaded: Splash", log);
         Assert.Contains("Ran 45 frames", log);
     }
 
@@ -60,6 +60,32 @@ public class ProgramTests
         var refused = Run(data, "--headless", "--frames", "2", "--analytics-endpoint", "http://stats.example.org/collect");
         Assert.Equal(1, refused.ExitCode);
         Assert.Contains("Analytics: the analytics endpoint 'http://stats.example.org/collect' must use https", refused.Stderr);
+    }
+
+    [Fact]
+    public void A_scripted_journey_from_the_first_screen_with_autoplay_buys_a_training_fight_plays_it_out_and_comes_back()
+    {
+        using var data = Repo.TempFolder();
+        var script = data.File("journey.txt");
+        File.WriteAllText(script, """
+            # a fresh save: skip the splash, start, choose the first fighter, back to the main menu,
+            # fight, training (the only mode open), the first opponent, then past the moves list
+            0.3  tap  Submit
+            0.8  tap  Submit
+            1.3  tap  Submit
+            1.8  tap  Cancel
+            2.3  tap  Submit
+            2.8  tap  Submit
+            3.3  tap  Submit
+            4.5  tap  Submit
+            """);
+        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var scenes = r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
+        Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "CharacterSelection"], scenes.Take(6));
+        Assert.Contains(scenes[6], Quorvath.Game.GameSystem.levels);
+        Assert.Equal("CharacterSelection", scenes[7]);
+        Assert.DoesNotContain("caught exception", r.Stdout);
     }
 
     [Fact]
@@ -174,7 +200,7 @@ public class ProgramTests
     [Theory]
     // The list of scenes grows; the message names them and the first scene is among them.
     [InlineData("--headless --frames 2 --scene Nowhere", "There is no scene 'Nowhere'. Scenes: ")]
-    [InlineData("--headless --frames 2 --scene Nowhere", "Practice")]
+    [InlineData("--headless --frames 2 --scene Nowhere", "Splash")]
     [InlineData("--headless --frames 2 --input /nonexistent/script.txt", "does not exist")]
     [InlineData("--headless --frames 2 --content /nonexistent/content", "does not exist")]
     public void Bad_input_ends_with_one_readable_line_and_exit_code_1(string args, string message)
@@ -188,6 +214,7 @@ public class ProgramTests
 
     [Theory]
     [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--autoplay strong", "--autoplay takes a profile rank")]
     [InlineData("--size 1280", "not a size")]
     [InlineData("--size 100x100", "out of range")]
     [InlineData("--headless", "--headless needs --frames")]

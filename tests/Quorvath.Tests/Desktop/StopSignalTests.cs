@@ -46,7 +46,7 @@ public class StopSignalTests
         Skip.If(signal == SigInt && SigIntIgnoredHere(), "This test run was started with SIGINT ignored, which its children inherit.");
         using var data = Repo.TempFolder();
         var game = command[0] != "simulate";
-        string[] args = [ProgramRunner.Dll, .. command, "--data-dir", data.Path, .. game ? new[] { "--content", PlayTimeContent(data) } : []];
+        string[] args = [ProgramRunner.Dll, .. command, "--data-dir", data.Path, .. game ? new[] { "--content", PlayTimeContent(data), "--scene", "Practice" } : []];
 
         var start = new ProcessStartInfo(ProgramRunner.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);

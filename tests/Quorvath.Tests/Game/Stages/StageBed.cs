@@ -22,7 +22,7 @@ internal sealed class StageBed : IDisposable
     public const string Rival = "Characters/NonPlayable/Rival";
     public const string Seeker = "Characters/NonPlayable/Seeker";
 
-    private static readonly string[] ShippedFolders = ["Rigs/", "Clips/", "Game/"];
+    private static readonly string[] ShippedFolders = ["Rigs/", "Clips/", "Game/", "Music/"];
     private static readonly string[] ShippedFiles =
     [
         "UI/UI-NewHighscore", "UI/UI-MovesList", "UI/^MovesRow", "UI/Rigs/Rig-NewHighscore", "UI/Clips/NewHighscore-Pulse",
