@@ -147,14 +147,14 @@ public class ProgramTests
         File.WriteAllText(scene, "children:\n  - name: Ground\n    components:\n      ShapeRenderer: { shape: Plane }\n");
         string Log() => File.ReadAllText(Path.Combine(data.Path, "quorvath.log"));
 
-        Assert.Equal(0, Run(data, "--headless", "--frames", "2", "--content", content).ExitCode);
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2", "--scene", "Practice", "--content", content).ExitCode);
         Assert.DoesNotContain("not checked again", Log());
         Assert.True(File.Exists(Path.Combine(data.Path, "content-check")));
-        Assert.Equal(0, Run(data, "--headless", "--frames", "2", "--content", content).ExitCode);
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2", "--scene", "Practice", "--content", content).ExitCode);
         Assert.Contains("unchanged since it last passed the check", Log());
 
         File.WriteAllText(scene, File.ReadAllText(scene).Replace("ShapeRenderer", "ShapeRender", StringComparison.Ordinal));
-        var broken = Run(data, "--headless", "--frames", "2", "--content", content);
+        var broken = Run(data, "--headless", "--frames", "2", "--scene", "Practice", "--content", content);
         Assert.True(broken.ExitCode == 1, broken.ToString());
         Assert.Contains("unknown component 'ShapeRender'", broken.Output);
     }
