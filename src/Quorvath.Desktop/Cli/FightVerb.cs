@@ -111,7 +111,7 @@ internal static class FightVerb
             {
                 using var renderer = new SceneRenderer(window);
                 // The figures are of the fight itself, from its first wave on.
-                var run = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
+                var run = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
                 if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
                 frameStats = run.Stats;
                 Log.Info(run.Stats);

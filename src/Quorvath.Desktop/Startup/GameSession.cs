@@ -134,14 +134,14 @@ public static class GameSession
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var result = WindowLoop.Run(host, window, input!, renderer, o.Frames, o.Screenshot);
+                var result = WindowLoop.Run(host, window, renderer, o.Frames, o.Screenshot);
                 ticks = result.Ticks;
                 screenshotFailed = result.ScreenshotFailed;
                 Log.Info(result.Stats);
             }
 
             host.RunQuit();
-            var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
+            var faults = host.FaultCount > 0 ? $"; {Plural(host.FaultCount, "caught exception")} (see the log)" : "";
             Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
             if (StopSignals.Requested)
             {

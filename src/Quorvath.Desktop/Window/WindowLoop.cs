@@ -16,7 +16,7 @@ internal static class WindowLoop
     public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
 
     /// <param name="measured">Frames count in the statistics only while this holds (null: all of them).</param>
-    public static Result Run(SceneHost host, RaylibDisplay display, RaylibInput input, SceneRenderer renderer,
+    public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer,
         int? frames, string? screenshot, Func<bool>? measured = null)
     {
         var pacer = new FramePacer();
@@ -42,7 +42,7 @@ internal static class WindowLoop
             if (first) { due = Math.Max(due, 1); first = false; }
             if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
 
-            input.CaptureEdges();
+            host.Services.Input.CapturePresses();
             for (var i = 0; i < due && !host.QuitRequested && !StopSignals.Requested; i++)
             {
                 host.Tick();

@@ -16,6 +16,8 @@ public sealed class InputDevice
     private readonly IInputBackend _backend;
     private readonly RawInput _raw = new();
     private readonly RawInput _rawPrev = new();
+    // Presses seen between ticks, held for the next tick even when already let go.
+    private readonly RawInput _pressed = new(), _latched = new();
     private readonly Dictionary<string, int> _buttonIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _axisIds = new(StringComparer.Ordinal);
     private bool[] _held = new bool[Sources * 16];
@@ -38,6 +40,27 @@ public sealed class InputDevice
     /// <summary>Raw device state of this frame (the on-screen controls read the pointer from it).</summary>
     public RawInput Raw => _raw;
 
+    /// <summary>
+    /// Collects what the devices saw since they were last read: a key pressed and released between two logic
+    /// ticks, a wheel turn. The window calls it once per drawn frame, after the devices were read and before
+    /// that frame's ticks (of which there may be none, or several); the next tick sees each press as held for
+    /// one tick, through whatever bindings name that key.
+    /// </summary>
+    public void CapturePresses()
+    {
+        _pressed.Clear();
+        _backend.ReadPresses(_pressed);
+        Or(_latched.Keys, _pressed.Keys);
+        Or(_latched.PadButtons, _pressed.PadButtons);
+        Or(_latched.PointerButtons, _pressed.PointerButtons);
+        _latched.Wheel += _pressed.Wheel;
+    }
+
+    private static void Or(bool[] into, bool[] from)
+    {
+        for (var i = 0; i < into.Length; i++) into[i] |= from[i];
+    }
+
     /// <summary>Reads devices and the script for frame <paramref name="frame"/>; called by the host at the start of each frame.</summary>
     public void Update(long frame)
     {
@@ -47,6 +70,11 @@ public sealed class InputDevice
         Array.Copy(_raw.PointerButtons, _rawPrev.PointerButtons, _raw.PointerButtons.Length);
         _rawPrev.Pointer = _raw.Pointer;
         _backend.Poll(_raw);
+        Or(_raw.Keys, _latched.Keys);
+        Or(_raw.PadButtons, _latched.PadButtons);
+        Or(_raw.PointerButtons, _latched.PointerButtons);
+        _raw.Wheel += _latched.Wheel;
+        _latched.Clear();
         Script?.Apply(frame, this);
         if (_pointerScriptPos is { } p) { _raw.Pointer = p; _raw.PointerPresent = true; }
         for (var i = 0; i < _pointerScript.Length; i++) _raw.PointerButtons[i] |= _pointerScript[i];

@@ -41,9 +41,6 @@ public sealed class UiText : UiGraphic
 
     public UiText() => RaycastTarget = false;
 
-    // The renderer keeps its encoded copies of the lines here, so drawing allocates nothing per frame.
-    internal object? DrawCache;
-
     /// <summary>For handlers bound in layouts.</summary>
     public void SetText(string text) => Text = text ?? "";
 

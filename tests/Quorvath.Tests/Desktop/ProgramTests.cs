@@ -7,18 +7,21 @@ public class ProgramTests
 {
     private static ProgramResult Run(TempFolder data, params string[] args) => ProgramRunner.Run([.. args, "--data-dir", data.Path]);
 
-    private static string BrokenContent(TempFolder folder)
+    /// <summary>A content folder in <paramref name="folder"/> whose only file is the first scene.</summary>
+    internal static string FirstSceneContent(TempFolder folder, string yaml)
     {
         var root = folder.File("content");
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), """
-            children:
-              - name: Ground
-                components:
-                  ShapeRender: { shape: Plane }
-            """);
+        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), yaml);
         return root;
     }
+
+    private static string BrokenContent(TempFolder folder) => FirstSceneContent(folder, """
+        children:
+          - name: Ground
+            components:
+              ShapeRender: { shape: Plane }
+        """);
 
     [Fact]
     public void Headless_run_plays_the_frames_logs_to_the_data_folder_and_quits()

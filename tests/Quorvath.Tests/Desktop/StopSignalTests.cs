@@ -16,19 +16,13 @@ public class StopSignalTests
     }
 
     /// <summary>A scene that opens the save and counts play time, which the quit writes to the save.</summary>
-    private static string PlayTimeContent(TempFolder folder)
-    {
-        var root = folder.File("content");
-        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
-        File.WriteAllText(Path.Combine(root, "Scenes", "Practice.yaml"), """
-            children:
-              - name: Game
-                components:
-                  GameInit: {}
-                  TotalGameTime: {}
-            """);
-        return root;
-    }
+    private static string PlayTimeContent(TempFolder folder) => ProgramTests.FirstSceneContent(folder, """
+        children:
+          - name: Game
+            components:
+              GameInit: {}
+              TotalGameTime: {}
+        """);
 
     // A background job started without job control inherits SIGINT ignored, and a program keeps it so, as
     // it should (nohup and friends rely on it); such a test run cannot send Ctrl+C.

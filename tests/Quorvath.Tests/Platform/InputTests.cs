@@ -97,6 +97,97 @@ public class InputTests
         Assert.Contains("Mobile Horizontal", names.Axes);
     }
 
+    /// <summary>A window's devices: what is held when read, and what went down since the last read.</summary>
+    private sealed class WindowDevices : IInputBackend
+    {
+        public readonly HashSet<Key> Held = new(), Pressed = new();
+        public readonly HashSet<PadButton> PadPressed = new();
+        public bool ClickedSinceRead;
+        public float Wheel;
+
+        public void Poll(RawInput s)
+        {
+            s.Clear();
+            foreach (var k in Held) s.Keys[(int)k] = true;
+        }
+
+        public void ReadPresses(RawInput pressed)
+        {
+            foreach (var k in Pressed) pressed.Keys[(int)k] = true;
+            foreach (var b in PadPressed) pressed.PadButtons[(int)b] = true;
+            pressed.PointerButtons[(int)PointerButton.Left] = ClickedSinceRead;
+            pressed.Wheel = Wheel;
+            Pressed.Clear(); PadPressed.Clear(); ClickedSinceRead = false; Wheel = 0;
+        }
+    }
+
+    [Fact]
+    public void A_press_let_go_between_two_ticks_is_held_for_the_next_tick_and_counted_once()
+    {
+        var devices = new WindowDevices();
+        using var t = new TestHost(input: devices);
+        var input = t.Host.Services.Input;
+        (bool Down, bool Held, bool Up) Attack() => (input.GetButtonDown("Attack"), input.GetButton("Attack"), input.GetButtonUp("Attack"));
+        Attack();   // a button is tracked from the first time the game asks for it
+
+        // J tapped during a drawn frame: down and up again before the frame's tick read the keyboard.
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        t.RunFrames(1);
+        Assert.Equal((true, true, false), Attack());
+        t.RunFrames(1);
+        Assert.Equal((false, false, true), Attack());
+
+        // A drawn frame with no tick (the logic was ahead) keeps its press for the next draw's tick;
+        // a press seen by two draws before a tick is still one press.
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        t.RunFrames(1);
+        Assert.Equal((true, true, false), Attack());
+        t.RunFrames(2);
+        Assert.False(input.GetButton("Attack"));
+
+        // Two ticks in one drawn frame: the latch lasts one tick; a key still held is read as held.
+        devices.Held.Add(Key.J);
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        t.RunFrames(2);
+        Assert.Equal((false, true, false), Attack());
+    }
+
+    [Fact]
+    public void Latched_presses_go_through_the_bindings_of_the_moment_and_cover_pads_pointer_and_wheel()
+    {
+        var devices = new WindowDevices();
+        using var t = new TestHost(input: devices);
+        var input = t.Host.Services.Input;
+        // The player bound Attack to F instead of J.
+        var attack = input.Bindings.Button("Attack");
+        attack.Keys.Clear();
+        attack.Keys.Add(Key.F);
+        input.GetButton("Attack");
+        input.GetButton("Block");
+
+        devices.Pressed.Add(Key.F);
+        devices.PadPressed.Add(PadButton.West);     // Block
+        devices.ClickedSinceRead = true;
+        devices.Wheel = 1;
+        input.CapturePresses();
+        devices.Wheel = 2;
+        input.CapturePresses();
+        t.RunFrames(1);
+
+        Assert.True(input.GetButtonDown("Attack"));
+        Assert.True(input.GetButtonDown("Block"));
+        Assert.True(input.PointerPressed());
+        Assert.Equal(3, input.Wheel);
+        t.RunFrames(1);
+        Assert.True(input.PointerReleased());
+        Assert.Equal(0, input.Wheel);
+    }
+
     [Fact]
     public void Quoted_names_and_durations_parse()
     {
