@@ -6,7 +6,7 @@ namespace Quorvath.Bench;
 /// <summary>
 /// Cold start to the first drawn frame: the time from starting the program until it says it drew its first
 /// frame, for a fresh data folder (the full content check runs and is recorded) and for a later start (the
-/// content is unchanged, so the check is skipped), beside a minimal Raylib-cs window measured the same way in
+/// content is unchanged, so the check is skipped; the first scene, and the practice stage), beside a minimal Raylib-cs window measured the same way in
 /// the same run. Medians of interleaved runs. Without a display it runs its own Xvfb server for all of them.
 /// QUORVATH_BENCH_PROGRAM=path/to/quorvath.dll measures another build of the program (to compare before and after).
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class StartBench : IBenchmark
         var reference = new List<double>();
         var first = new List<double>();
         var cold = new List<double>();
+        var practice = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
             reference.Add(TimeToFirstFrame(screen.Display, "dotnet", [self, MinimalWindowVerb]));
@@ -39,12 +40,15 @@ public sealed class StartBench : IBenchmark
                 string[] game = [program, "--frames", "1", "--seed", "1", "--data-dir", data];
                 first.Add(TimeToFirstFrame(screen.Display, "dotnet", game));
                 cold.Add(TimeToFirstFrame(screen.Display, "dotnet", game));
+                // The practice stage, the heaviest first scene (two fighters), also as the game opened on it before.
+                practice.Add(TimeToFirstFrame(screen.Display, "dotnet", [.. game, "--scene", "Practice"]));
             }
             finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
         }
         report.Figure("minimal_window_ms", Median(reference), "ms");
         report.Figure("first_ms", Median(first), "ms");
         report.Figure("cold_ms", Median(cold), "ms", TargetMs);
+        report.Figure("cold_practice_ms", Median(practice), "ms", TargetMs);
     }
 
     /// <summary>The reference: a bare window that clears and shows one frame, then closes.</summary>
