@@ -1,6 +1,7 @@
 using Quorvath.Desktop.Cli;
 using Quorvath.Desktop.Rendering;
 using Quorvath.Desktop.Window;
+using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
@@ -102,6 +103,8 @@ public static class GameSession
 
         var platform = o.Platform == PlatformKind.Development || Environment.GetEnvironmentVariable("QUORVATH_DEV") == "1"
             ? PlatformKind.Development : PlatformKind.Desktop;
+        // As the run finds them, before anything reads or writes them: its replays start from the same data.
+        var startData = ReplayData.Capture(dataFolder);
         var services = new EngineServices(new DeviceInfo(dataFolder, display, platform), display, input, seed) { Content = library };
         try
         {
@@ -123,6 +126,7 @@ public static class GameSession
             var host = new SceneHost(services, library);
             services.Input.Script = script;
             if (o.Autoplay is { } autoplay) Quorvath.Game.Autoplay.Enable(host, autoplay.Rank);
+            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
@@ -142,7 +146,8 @@ public static class GameSession
 
             host.RunQuit();
             var faults = host.FaultCount > 0 ? $"; {Plural(host.FaultCount, "caught exception")} (see the log)" : "";
-            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {host.GetSystem<StateFingerprint>().Hash():x16}{faults}");
+            replays.Finish();
             if (StopSignals.Requested)
             {
                 Log.Info($"Stopped by {StopSignals.Description}.");

@@ -45,6 +45,24 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Every resource path, in ordinal order.</summary>
     public IReadOnlyList<string> Paths => _source.Paths;
 
+    /// <summary>
+    /// A digest of every content file (paths and texts), 16 hexadecimal digits: two libraries with the same
+    /// digest hold the same content, so a recorded run replays on it.
+    /// </summary>
+    public string Digest => _digest ??= ComputeDigest();
+    private string? _digest;
+
+    private string ComputeDigest()
+    {
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var path in _source.Paths)
+        {
+            // Each part ends in a zero, so moving text from one file's end to the next file's name changes the digest.
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(path + "\0" + _source.ReadText(path).ReplaceLineEndings("\n") + "\0"));
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset().AsSpan(0, 8));
+    }
+
     /// <summary>Every problem met so far.</summary>
     public IReadOnlyList<ContentError> Errors => _errors;
 
