@@ -45,24 +45,6 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Every resource path, in ordinal order.</summary>
     public IReadOnlyList<string> Paths => _source.Paths;
 
-    /// <summary>
-    /// A digest of every content file (paths and texts), 16 hexadecimal digits: two libraries with the same
-    /// digest hold the same content, so a recorded run replays on it.
-    /// </summary>
-    public string Digest => _digest ??= ComputeDigest();
-    private string? _digest;
-
-    private string ComputeDigest()
-    {
-        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-        foreach (var path in _source.Paths)
-        {
-            // Each part ends in a zero, so moving text from one file's end to the next file's name changes the digest.
-            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(path + "\0" + _source.ReadText(path).ReplaceLineEndings("\n") + "\0"));
-        }
-        return Convert.ToHexStringLower(sha.GetHashAndReset().AsSpan(0, 8));
-    }
-
     /// <summary>Every problem met so far.</summary>
     public IReadOnlyList<ContentError> Errors => _errors;
 
@@ -324,48 +306,33 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>
-    /// The content's identity: SHA-256 (hex) of every file's resource path and text in path order, and of the
-    /// other files in a content folder (sounds, fonts). Equal digests mean the same content.
+    /// A digest of every content file (paths and texts, line endings aside), 16 hexadecimal digits: two libraries
+    /// with the same digest hold the same content, so a recorded run replays on it and a passed check holds.
     /// It reads the files itself and touches nothing else, so it may be taken while <see cref="ParseAll"/> runs.
     /// </summary>
     public string Digest => _digest ??= ComputeDigest();
 
     private string ComputeDigest()
     {
-        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-        void Add(string s)
-        {
-            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(s));
-            hash.AppendData([0]);
-        }
         var paths = _source.Paths;
-        var texts = new string?[paths.Count];
-        var lengths = new long[paths.Count];
+        var texts = new string[paths.Count];
         Parallel.For(0, paths.Count, i =>
         {
             try
             {
-                lengths[i] = _source.Length(paths[i]);
                 // A file too big to be content is known by its size alone.
-                if (lengths[i] <= MaxFileBytes) texts[i] = _source.ReadText(paths[i]);
+                var length = _source.Length(paths[i]);
+                texts[i] = length <= MaxFileBytes ? _source.ReadText(paths[i]).ReplaceLineEndings("\n") : "\u0001" + length.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { lengths[i] = -1; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { texts[i] = "\u0001unreadable"; }
         });
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
         for (var i = 0; i < paths.Count; i++)
         {
-            Add(paths[i]);
-            Add(texts[i] ?? lengths[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Each part ends in a zero, so moving text from one file's end to the next file's name changes the digest.
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(paths[i] + "\0" + texts[i] + "\0"));
         }
-        if (_source is FolderContentSource folder)
-            foreach (var file in Directory.EnumerateFiles(folder.Root, "*", SearchOption.AllDirectories)
-                         .Where(f => !f.EndsWith(".yaml", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
-            {
-                Add(Path.GetRelativePath(folder.Root, file).Replace('\\', '/'));
-                try { hash.AppendData(File.ReadAllBytes(file)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Add("unreadable"); }
-                hash.AppendData([0]);
-            }
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        return Convert.ToHexStringLower(sha.GetHashAndReset().AsSpan(0, 8));
     }
 
     private SceneObject? LoadObjectFile(string path, bool allowAbstract)
