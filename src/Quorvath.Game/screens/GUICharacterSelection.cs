@@ -97,6 +97,8 @@ public partial class GUICharacterSelection : Component
             cameraSystem.AdjustZoom(4f);
             cameraSystem.UpdatePivotPosition(p);
             cameraSystem.UpdateFocusPosition(p);
+            // The screen opens on the browsed fighter; it does not pan there along the row.
+            cameraSystem.Cut();
         }
         if (NoFighterChosen)
             GUIOnScreenCanvas.GUIOnScreenCanvasTrigger(Engine.Services.Content?.Load<GUIOnScreenCanvas>(noticeCanvasPath), selectNotice);

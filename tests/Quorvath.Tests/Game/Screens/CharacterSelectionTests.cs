@@ -145,7 +145,8 @@ public class CharacterSelectionTests
     {
         using var bed = new MenuBed(MenuScenes.characterSelection, beforeScene: Save("Ruzed", GameModes.Training, 10_000));
         var screen = Screen(bed);
-        Assert.Equal("Ruzed", Browsed(bed));                     // the player's own fighter first
+        Assert.Equal("Ruzed", Browsed(bed));                     // the player's own fighter first, in view at once
+        Assert.Equal(screen.selectedCharacter!.character!.Position.X, screen.cameraSystem!.cameraTransform!.Position.X, 0.05f);
         bed.Stick(1, 0);
         var yavi = screen.selectedCharacter!;
         Assert.Equal("Yavi", yavi.FighterName);
