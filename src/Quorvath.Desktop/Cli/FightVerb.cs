@@ -111,12 +111,8 @@ internal static class FightVerb
         }
     }
 
-    internal static string Describe(FightSession s)
-    {
-        var enemies = string.Join(", ", s.EnemyTemplates.Select(t => t.GetComponent<CharacterStats>()?.characterName ?? t.Object.Name));
-        var player = s.PlayerTemplate.GetComponent<CharacterStats>()?.characterName ?? s.PlayerTemplate.Object.Name;
-        return string.Create(CultureInfo.InvariantCulture, $"{player} vs {enemies} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
-    }
+    internal static string Describe(FightSession s) =>
+        string.Create(CultureInfo.InvariantCulture, $"{s.PlayerName} vs {s.EnemiesName} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
 }
 
 /// <summary>The options <c>fight</c> and <c>simulate</c> share: who fights whom, how strong, where.</summary>

@@ -90,19 +90,29 @@ public class FightVerbTests
     }
 
     [Fact]
-    public void Simulate_plays_the_seeds_one_after_another_and_prints_the_totals()
+    public void Simulate_plays_the_seeds_one_after_another_from_both_starts_and_prints_the_totals()
     {
         using var data = Repo.TempFolder();
         var content = WriteContent(data);
         var r = Run(data, content, "simulate", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
-            "--runs", "3", "--max-seconds", "40");
+            "--runs", "2", "--max-seconds", "40");
         Assert.True(r.ExitCode == 0, r.ToString());
         var lines = r.Stdout.Trim().Split('\n');
-        Assert.Equal(["seed 1: ", "seed 2: ", "seed 3: "], lines.Take(3).Select(l => l[..8]));
-        Assert.StartsWith("simulate: Brawler vs Rival (level 1, upgrades 0) on Stage, the player played by profile AIProfile-01, seeds 1…3", lines[3]);
-        Assert.Matches(new Regex(@"^wins: [0-3]/3 \(\d+%\), unfinished: [0-3]$"), lines[4]);
-        Assert.StartsWith("fight length: ", lines[5]);
-        Assert.StartsWith("damage per fight: the player's side dealt ", lines[6]);
-        Assert.Matches(new Regex(@"^played in \d+\.\d s \(\d+\.\d fights a second\)$"), lines[7]);
+        Assert.Equal(["seed 1, Brawler as the player, from its own start: ", "seed 1, Brawler as the player, from the enemy's start: ",
+            "seed 2, Brawler as the player, from its own start: ", "seed 2, Brawler as the player, from the enemy's start: "],
+            lines.Take(4).Select(l => l[..(l.IndexOf(':') + 2)]));
+        Assert.Equal("simulate: Brawler vs Rival (level 1, upgrades 0) on Stage, the player played by profile AIProfile-01, seeds 1…2 from both starts (4 fights)", lines[4]);
+        Assert.Matches(new Regex(@"^Brawler: won [0-4] of 4 \(\d+%, 95% interval \d+–\d+%\)$"), lines[5]);
+        Assert.Matches(new Regex(@"^Rival: won [0-4] of 4 "), lines[6]);
+        Assert.Matches(new Regex(@"^the player's seat won [0-4] of 4 .*; the player's start won [0-4] of 4 "), lines[7]);
+        Assert.Matches(new Regex(@"^unfinished: [0-4]$"), lines[8]);
+        Assert.StartsWith("fight length: ", lines[9]);
+        Assert.StartsWith("damage per fight: Brawler dealt ", lines[10]);
+        Assert.Matches(new Regex(@"^played in \d+\.\d s \(\d+\.\d fights a second\)$"), lines[11]);
+
+        var once = Run(data, content, "simulate", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--runs", "2", "--max-seconds", "40", "--as-given", "--quiet");
+        Assert.True(once.ExitCode == 0, once.ToString());
+        Assert.EndsWith("seeds 1…2 as given (2 fights)", once.Stdout.Trim().Split('\n')[0]);
     }
 }
