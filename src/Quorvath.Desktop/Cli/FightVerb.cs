@@ -89,6 +89,7 @@ internal static class FightVerb
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
+            WindowLoop.Result? drawn = null;
             if (window is null)
             {
                 var limit = w.Frames ?? (int)Math.Ceiling(w.MaxSeconds / GameClock.TickSeconds);
@@ -97,10 +98,11 @@ internal static class FightVerb
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var run = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot);
-                if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
+                drawn = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot);
             }
             host.RunQuit();
+            // A fight over before the frame asked for leaves nothing to photograph: a failure, not a result.
+            drawn?.EnsureScreenshot(w.Screenshot, w.Frames, $"The fight ({session.Outcome.Summary})");
             return session.Outcome;
         }
         finally

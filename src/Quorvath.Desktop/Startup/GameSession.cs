@@ -87,7 +87,7 @@ public static class GameSession
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
-            var screenshotFailed = false;
+            WindowLoop.Result? drawn = null;
             if (window is null)
             {
                 ticks = RunHeadless(host, o.Frames ?? throw new StartupError("--headless needs --frames N.", ExitCodes.Usage));
@@ -95,18 +95,15 @@ public static class GameSession
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var result = WindowLoop.Run(host, window, input!, renderer, o.Frames, o.Screenshot);
-                ticks = result.Ticks;
-                screenshotFailed = result.ScreenshotFailed;
-                Log.Info(result.Stats);
+                drawn = WindowLoop.Run(host, window, input!, renderer, o.Frames, o.Screenshot);
+                ticks = drawn.Ticks;
+                Log.Info(drawn.Stats);
             }
 
             host.RunQuit();
             var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
             Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
-            if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
-            if (o.Screenshot is not null && ticks < o.Frames)
-                throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");
+            drawn?.EnsureScreenshot(o.Screenshot, o.Frames);
             return ExitCodes.Ok;
         }
         finally

@@ -36,6 +36,29 @@ public class FightVerbTests
     private static ProgramResult Run(TempFolder data, string content, params string[] args) =>
         ProgramRunner.Run([.. args, "--content", content, "--data-dir", data.Path]);
 
+    [SkippableFact]
+    public void A_windowed_fight_over_before_its_screenshot_frame_fails_with_one_line_and_writes_no_picture()
+    {
+        var window = WindowTests.Window();
+        using var data = Repo.TempFolder();
+        var content = WriteContent(data);
+        // An enemy with no health to speak of falls as it comes in: the fight is over in seconds.
+        File.WriteAllText(Path.Combine(content, "Characters/NonPlayable/Glass.yaml"), """
+            inherits: Characters/NonPlayable/Rival
+            name: Glass
+            components:
+              CharacterStats: { characterName: Glass, characterBaseSettings: { basePowerLevel: 1, maxPowerLevel: 1 } }
+            """);
+        var shot = data.File("never.png");
+        var r = window(["fight", "--player", "Brawler", "--enemies", "Glass", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--seed", "2", "--frames", "100000", "--screenshot", shot, "--content", content, "--data-dir", data.Path]);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Matches(new Regex(@"^quorvath: The fight \(won in \d+\.\d\d s: damage dealt \d+, taken \d+\) ended after \d+ of 100000 frames, so no screenshot was taken\.$"),
+            r.Stderr.Trim().Split('\n')[^1]);
+        Assert.DoesNotContain("fight: ", r.Stdout);
+        Assert.False(File.Exists(shot));
+    }
+
     [Fact]
     public void A_headless_fight_ends_with_one_summary_line_and_leaves_the_players_save_alone()
     {
