@@ -23,7 +23,7 @@ public sealed class EffectsBench : IBenchmark
         var system = host.Scene.GetSystem<EffectSystem>();
         report.Figure("live_particles", system.LiveParticleCount, "particles");
         report.Figure("frame", Measure.MicrosPerCall(() => host.RunFrames(1), 2000, warmup: 200), "us");
-        report.Figure("alloc_per_frame", Measure.BytesPerCall(() => host.RunFrames(1), 2000), "bytes");
+        report.Figure("alloc_per_frame", Measure.BytesPerCall(() => host.RunFrames(1), 2000), "B", 0);
     }
 
     private static SceneObject Emitter(string name, SimulationSpace space, EmitterShape shape, bool moving, bool trail)

@@ -7,9 +7,10 @@ using Quorvath.Platform.Physics;
 namespace Quorvath.Bench;
 
 /// <summary>
-/// A fight frame with the shipped fighters under the enemy AI: a player and four enemies on the highest
-/// profile chasing, striking, guarding, teleporting and blasting, with thirty projectiles drifting overhead;
-/// and the AI's own share, the same frame with the four AIs switched off taken away.
+/// A fight frame with the shipped fighters under the enemy AI: a player and four enemies, all on the highest
+/// profile, starting in one clump, chasing, striking, guarding, teleporting and blasting, with thirty of the
+/// shipped projectiles (trails and sparks included) drifting beside them; and the AI's own share, the same frame
+/// with the four AIs switched off taken away.
 /// </summary>
 public sealed class EnemyAIBench : IBenchmark
 {
@@ -30,29 +31,10 @@ public sealed class EnemyAIBench : IBenchmark
         }
     }
 
-    /// <summary>The player walks at the nearest enemy and keeps swinging, so the enemies have attacks to guard.</summary>
-    private sealed class Presser : Component
-    {
-        private CharacterCore? _core;
-
-        protected override void OnStart() => _core = GetComponent<CharacterCore>();
-
-        protected override void OnFrame()
-        {
-            var core = _core!;
-            var targeting = core.characterTargeting!;
-            if (targeting.target is null) return;
-            var d = targeting.TargetDistance();
-            core.moveInput = d > 1.2f ? new Vector3(MathF.Sign(targeting.TargetDirection(null, true).X), 0, 0) : Vector3.Zero;
-            if (d < 2f) core.TriggerAbility(core.activeTransformation!.comboAttack);
-        }
-    }
-
     public void Run(Report report)
     {
         var content = ContentLibrary.Open(Measure.ContentRoot, typeof(EnemyAI).Assembly);
-        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dir, seed: 11, content: content);
+        using var host = new HeadlessHost(seed: 11, content: content);
         var scene = host.Scene;
         DataSystem.Initialize();
         var ground = scene.CreateObject("Ground");
@@ -62,12 +44,13 @@ public sealed class EnemyAIBench : IBenchmark
         var player = Spawn(scene, content, "Characters/Playable/Deru", CharacterDeploy.CharacterType.NPC, new Vector3(0, 1, 0));
         player.GetComponent<CharacterDeploy>()!.GenerateCharacterStats(30, 20);
         player.GetComponent<CharacterStats>()!.InitCurrentStats();
-        player.AddComponent<Presser>();
         var profile = scene.Spawn(GameSystem.GetEnemyAIProfiles()[^1]);
         var ais = new List<EnemyAI>();
         for (var i = 0; i < Enemies.Length; i++)
         {
-            var copy = Spawn(scene, content, Enemies[i], CharacterDeploy.CharacterType.Enemy, new Vector3(i % 2 == 0 ? -6 - i : 6 + i, 1, 0));
+            // Shoulder to shoulder: their movers meet from the first frame, as in a real melee.
+            var side = i % 2 == 0 ? -1 : 1;
+            var copy = Spawn(scene, content, Enemies[i], CharacterDeploy.CharacterType.Enemy, new Vector3(side * (1.1f + 1.1f * (i / 2)), 1, 0));
             copy.GetComponent<CharacterDeploy>()!.GenerateCharacterStats(25, 20);
             copy.GetComponent<CharacterStats>()!.InitCurrentStats();
             var ai = copy.GetComponent<EnemyAI>()!;
@@ -77,10 +60,15 @@ public sealed class EnemyAIBench : IBenchmark
             player.GetComponent<CharacterTargeting>()!.AddTarget(copy.Node);
             ais.Add(ai);
         }
+        // The player is played by the same AI, as `simulate` plays it, so the enemies have a fighter to guard against.
+        var playerAI = player.AddComponent<EnemyAI>();
+        playerAI.enemyType = EnemyType.Common;
+        playerAI.profile = scene.Spawn(profile);
+        playerAI.InitEnemyAI();
         foreach (var o in scene.Objects.Where(o => o.GetComponent<CharacterCore>() is not null).ToList()) o.AddComponent<Sustain>();
 
         host.RunFrames(600);
-        Drift(scene, player.GetComponent<CharacterCore>()!);
+        Drift(scene, content, player.GetComponent<CharacterCore>()!);
         host.RunFrames(10);
         var seen = new HashSet<string>();
         for (var i = 0; i < 600; i++)
@@ -92,15 +80,16 @@ public sealed class EnemyAIBench : IBenchmark
             throw new InvalidOperationException("the enemies did not fight: " + string.Join(", ", seen));
 
         var whole = Measure.MicrosPerCall(() => scene.Tick(), 3000);
-        report.Figure("frame_1_player_4_enemies_30_projectiles", whole, "us");
-        report.Figure("frame_1_player_4_enemies_30_projectiles_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        report.Figure("frame_1_player_4_enemies_30_projectiles", whole, "us", StageBench.FrameTargetUs);
+        Measure.ReportBytes(report, "frame_1_player_4_enemies_30_projectiles", scene, () => scene.Tick(), 3000);
+        if (scene.Objects.Count(o => o.Name == "Drifter" && o.ActiveInHierarchy) != 30) throw new InvalidOperationException("a drifting projectile ended during the run");
 
-        // The AIs off: the fighters stand, so the rest of the frame is cheaper too; what remains is an upper
-        // bound of the AI's own work.
+        // The enemies' AIs off: they stand, so the rest of the frame is cheaper too; what remains is an upper
+        // bound of the four AIs' own work.
         foreach (var ai in ais) ai.Enabled = false;
         var without = Measure.MicrosPerCall(() => scene.Tick(), 3000);
         report.Figure("frame_without_the_4_ais", without, "us");
-        report.Figure("frame_without_the_4_ais_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        Measure.ReportBytes(report, "frame_without_the_4_ais", scene, () => scene.Tick(), 3000);
         report.Figure("ai_share_of_the_frame", whole - without, "us");
     }
 
@@ -111,23 +100,23 @@ public sealed class EnemyAIBench : IBenchmark
         return scene.Spawn(template, at, Quaternion.Identity);
     }
 
-    // Thirty slow projectiles high above the fight, alive for the whole run, all in lanes of their own.
-    private static void Drift(SceneHost scene, CharacterCore from)
+    // Thirty of the shipped bolts (trail and sparks included) over the fight, just behind its plane so no
+    // fighter meets them, alive for the whole run, all in lanes of their own.
+    private static void Drift(SceneHost scene, ContentLibrary content, CharacterCore from)
     {
-        var drifter = new SceneObject("Drifter") { Tag = "Projectile" };
-        var c = drifter.AddComponent<SphereCollider>();
-        c.Radius = 0.25f;
-        c.IsTrigger = true;
-        var projectile = drifter.AddComponent<EnergyProjectile>();
+        var template = content.Load<EnergyProjectile>("Projectiles/Spark-Bolt") ?? throw new InvalidOperationException("no projectile in the content");
+        var copy = ObjectCloner.Clone(template.Object);
+        copy.Name = "Drifter";
+        var projectile = copy.GetComponent<EnergyProjectile>()!;
         for (var i = 0; i < 30; i++)
         {
             var spawn = scene.CreateObject("Lane");
-            spawn.Node.Position = new Vector3(-12, 14 + i * 0.7f, 0);
+            spawn.Node.Position = new Vector3(-12, 4 + i * 0.7f, 3f);
             spawn.Node.Rotation = Rotations.LookRotation(Vector3.UnitX);
             new Blast
             {
-                projectile = projectile, spawnPoint = spawn.Node, projectileType = Blast.ProjectileType.Normal,
-                projectileSpeed = 0.3f, projectileLifetime = 10_000, areaOfEffectDistance = 2,
+                projectile = projectile, spawnPoint = spawn.Node, projectileType = i % 3 == 0 ? Blast.ProjectileType.Homing : Blast.ProjectileType.Normal,
+                projectileSpeed = 0.3f, projectileLifetime = 10_000, rotateToTargetSpeed = 0, areaOfEffectDistance = 2,
             }.TriggerBlast(from);
         }
     }

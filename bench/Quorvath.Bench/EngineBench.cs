@@ -44,8 +44,7 @@ public sealed class EngineBench : IBenchmark
 
     public void Run(Report report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dir);
+        using var host = new HeadlessHost();
         var scene = host.Scene;
 
         var template = Template(50);
@@ -57,6 +56,6 @@ public sealed class EngineBench : IBenchmark
         for (var i = 0; i < 20; i++) scene.Spawn(Template(51));
         host.RunFrames(120);
         report.Figure("frame_1000_components", Measure.MicrosPerCall(() => scene.Tick(), 3000), "us");
-        report.Figure("steady_frame_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        report.Figure("steady_frame_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B", 0);
     }
 }

@@ -65,8 +65,8 @@ public sealed class FightBench : IBenchmark
             }
             report.Figure("frame_2_fighters_warmup_frames_with_blasts", blastFrames, "frames of 480");
             Sparring.strikesTaken = 0;
-            report.Figure("frame_2_fighters", Measure.MicrosPerCall(() => scene.Tick(), 3000), "us");
-            report.Figure("frame_2_fighters_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+            report.Figure("frame_2_fighters", Measure.MicrosPerCall(() => scene.Tick(), 3000), "us", StageBench.FrameTargetUs);
+            Measure.ReportBytes(report, "frame_2_fighters", scene, () => scene.Tick(), 3000);
             // The fight is real: blows land while it is measured.
             report.Figure("frame_2_fighters_strikes_per_minute", Sparring.strikesTaken / (6051 / 60.0 / 60.0), "strikes");
         }
@@ -95,8 +95,8 @@ public sealed class FightBench : IBenchmark
             var inFlight = scene.Objects.Count(o => o.Name == "Drifter");
             if (inFlight != 30) throw new InvalidOperationException($"{inFlight} drifting projectiles, not 30");
             Sparring.strikesTaken = 0;
-            report.Figure("frame_6_fighters_30_projectiles", Measure.MicrosPerCall(() => scene.Tick(), 2000), "us");
-            report.Figure("frame_6_fighters_30_projectiles_bytes", Measure.BytesPerCall(() => scene.Tick(), 2000), "B");
+            report.Figure("frame_6_fighters_30_projectiles", Measure.MicrosPerCall(() => scene.Tick(), 2000), "us", StageBench.FrameTargetUs);
+            Measure.ReportBytes(report, "frame_6_fighters_30_projectiles", scene, () => scene.Tick(), 2000);
             if (scene.Objects.Count(o => o.Name == "Drifter") != 30) throw new InvalidOperationException("a drifting projectile ended during the run");
             report.Figure("frame_6_fighters_strikes_per_minute", Sparring.strikesTaken / (4051 / 60.0 / 60.0), "strikes");
         }
@@ -104,8 +104,7 @@ public sealed class FightBench : IBenchmark
 
     private static HeadlessHost Arena(ContentLibrary content, out SceneHost sceneHost)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(dir, seed: 5, content: content);
+        var host = new HeadlessHost(seed: 5, content: content);
         var scene = sceneHost = host.Scene;
         DataSystem.Initialize();
         var ground = scene.CreateObject("Ground");

@@ -13,9 +13,8 @@ public sealed class HudBench : IBenchmark
 
     public void Run(Report report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
         var content = ContentLibrary.Open(Measure.ContentRoot, typeof(CharacterStats).Assembly);
-        using var host = new HeadlessHost(dir, content: content);
+        using var host = new HeadlessHost(content: content);
         DataSystem.Initialize();
         var scene = host.Scene;
         if (!scene.LoadSceneNow("HUD Lab")) throw new InvalidOperationException("no HUD Lab scene");
@@ -23,7 +22,7 @@ public sealed class HudBench : IBenchmark
         host.RunFrames(6000);
 
         report.Figure("frame_two_hubs", Measure.MicrosPerCall(() => scene.Tick(), 3000), "us");
-        report.Figure("steady_frame_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        report.Figure("steady_frame_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B", 0);
 
         var attacker = scene.Find("Tarin")!.GetComponent<CharacterStats>()!;
         var target = scene.Find("Vessa")!.Node;

@@ -63,10 +63,19 @@ public sealed class PhysicsBench : IBenchmark
             Node.Position += new Vector3(MathF.Sin((float)Clock.Time * 2f + phase) * 8f * Clock.DeltaTime, 0, 0);
     }
 
-    private static HeadlessHost NewHost() => new(Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N")));
+    private static HeadlessHost NewHost() => new();
 
     public void Run(Report report)
     {
+        // One Move of a fighter-sized mover on a floor, free, pressed against a standing mover, and against a wall.
+        var contacts = Micro.Run<MoverContacts>();
+        var apart = contacts[nameof(MoverContacts.Apart)].Nanoseconds / 1000;
+        report.Figure("move_apart", apart, "us");
+        // Touching something costs a contact and a slide more than moving free; twice the free move is the aim.
+        report.Figure("move_against_a_mover", contacts[nameof(MoverContacts.AgainstMover)].Nanoseconds / 1000, "us", 2 * apart);
+        report.Figure("move_against_a_wall", contacts[nameof(MoverContacts.AgainstWall)].Nanoseconds / 1000, "us", 2 * apart);
+        report.Figure("move_bytes", contacts.Values.Max(c => c.Bytes), "B", 0);
+
         using (var host = NewHost())
         {
             var scene = host.Scene;
@@ -84,7 +93,7 @@ public sealed class PhysicsBench : IBenchmark
             var frame = Measure.MicrosPerCall(() => scene.Tick(), 300, warmup: 30);
             report.Figure("frame_1000_moves_20_colliders", frame / 1000.0, "ms");
             report.Figure("move", frame / (Movers * MovesPerMover), "us");
-            report.Figure("frame_1000_moves_bytes", Measure.BytesPerCall(() => scene.Tick(), 200), "B");
+            report.Figure("frame_1000_moves_bytes", Measure.BytesPerCall(() => scene.Tick(), 200), "B", 0);
             report.Figure("colliders", world.Colliders.Count, "");
 
             var rays = 0;
@@ -97,7 +106,7 @@ public sealed class PhysicsBench : IBenchmark
                 }
             }
             report.Figure("raycast", Measure.MicrosPerCall(CastRays, 300) / 1000, "us");
-            report.Figure("raycast_1000_bytes", Measure.BytesPerCall(CastRays, 100), "B");
+            report.Figure("raycast_1000_bytes", Measure.BytesPerCall(CastRays, 100), "B", 0);
         }
 
         // The trigger pass: 30 drifting trigger spheres among the same boxes, whole frames.
@@ -116,7 +125,73 @@ public sealed class PhysicsBench : IBenchmark
             }
             host.RunFrames(60);
             report.Figure("frame_30_triggers", Measure.MicrosPerCall(() => scene.Tick(), 2000), "us");
-            report.Figure("frame_30_triggers_bytes", Measure.BytesPerCall(() => scene.Tick(), 1000), "B");
+            report.Figure("frame_30_triggers_bytes", Measure.BytesPerCall(() => scene.Tick(), 1000), "B", 0);
         }
+    }
+}
+
+/// <summary>Single moves of a fighter-sized mover (radius 0.35, height 1.8) on a floor at fighter speed.</summary>
+[BenchmarkDotNet.Attributes.MemoryDiagnoser]
+public class MoverContacts
+{
+    private HeadlessHost _host = null!;
+    private CharacterMover _free = null!, _pusher = null!, _waller = null!;
+    private float _sign = 1;
+    private static readonly Vector3 Step = new(6f / 60, -0.1f / 60, 0);
+
+    [BenchmarkDotNet.Attributes.GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        var s = _host.Scene;
+        CharacterMover Mover(float x)
+        {
+            var o = s.CreateObject("Mover");
+            o.Node.Position = new Vector3(x, 0.91f, 0);
+            var m = o.AddComponent<CharacterMover>();
+            m.Radius = 0.35f;
+            m.Height = 1.8f;
+            return m;
+        }
+        var floor = s.CreateObject("Floor");
+        floor.Node.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 10);
+        var wall = s.CreateObject("Wall");
+        wall.Node.Position = new Vector3(40.5f, 5, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 10, 10);
+        _free = Mover(-40);
+        _pusher = Mover(0);
+        Mover(0.7f);
+        _waller = Mover(39.64f);
+        _host.RunFrames(2);
+        // Settle each into its contact.
+        for (var i = 0; i < 20; i++) { AgainstMover(); AgainstWall(); Apart(); }
+    }
+
+    [BenchmarkDotNet.Attributes.GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    /// <summary>To and fro on the floor, touching nothing else.</summary>
+    [BenchmarkDotNet.Attributes.Benchmark]
+    public CollisionFlags Apart()
+    {
+        _sign = -_sign;
+        return _free.Move(Step with { X = Step.X * _sign });
+    }
+
+    // A fight puts fighters into each other without a move (the lock to the fight's plane, teleports,
+    // knock-backs), so each move starts a little inside what it presses against, as they do there.
+    [BenchmarkDotNet.Attributes.Benchmark]
+    public CollisionFlags AgainstMover()
+    {
+        _pusher.Node.Position = new Vector3(0.03f, 0.91f, 0);
+        return _pusher.Move(Step);
+    }
+
+    [BenchmarkDotNet.Attributes.Benchmark]
+    public CollisionFlags AgainstWall()
+    {
+        _waller.Node.Position = new Vector3(39.67f, 0.91f, 0);
+        return _waller.Move(Step);
     }
 }

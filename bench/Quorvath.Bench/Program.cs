@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvath.Platform;
 
 namespace Quorvath.Bench;
 
@@ -10,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The window benchmarks start this program again as the bare window they are compared with.
+        if (args.Length > 0 && args[0] == WindowFloor.Verb) return WindowFloor.Run(args[1..]);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -29,12 +32,13 @@ public static class Program
 #if DEBUG
         Console.Error.WriteLine("warning: a Debug build; run with -c Release for figures worth comparing.");
 #endif
+        var failed = 0;
         foreach (var b in chosen)
         {
             try { b.Run(new Report(b.Name)); }
-            catch (Exception e) { Console.Error.WriteLine($"{b.Name}: failed: {e}"); return 1; }
+            catch (Exception e) { Console.Error.WriteLine($"{b.Name}: failed: {e}"); failed++; }
         }
-        return 0;
+        return failed == 0 ? 0 : 1;
     }
 }
 
@@ -46,10 +50,23 @@ public interface IBenchmark
     void Run(Report report);
 }
 
+/// <summary>
+/// Prints figures. A figure with a target shows its ratio to it, "(0.47 of 16.7)": above 1 misses it (for a
+/// cost; for a rate, below 1 does). A zero target shows as "(target 0)". Figures that only describe the set-up
+/// (counts, checks that the scenario is what it claims) have no target.
+/// </summary>
 public sealed class Report(string prefix)
 {
-    public void Figure(string name, double value, string unit) =>
-        Console.WriteLine(FormattableString.Invariant($"{prefix}.{name}: {value:0.###} {unit}"));
+    public void Figure(string name, double value, string unit, double? target = null)
+    {
+        var ratio = target switch
+        {
+            null => "",
+            0 => " (target 0)",
+            { } t => FormattableString.Invariant($" ({value / t:0.##} of {t:0.###})"),
+        };
+        Console.WriteLine(FormattableString.Invariant($"{prefix}.{name}: {value:0.###} {unit}{ratio}"));
+    }
 }
 
 /// <summary>Timing and allocation helpers shared by the benchmarks.</summary>
@@ -73,6 +90,36 @@ public static class Measure
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < iterations; i++) action();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)iterations;
+    }
+
+    /// <summary>
+    /// Bytes allocated per frame over <paramref name="frames"/> frames of <paramref name="tick"/>, told apart by
+    /// whether the frame spawned anything (the copies a spawn makes are expected; anything else is not).
+    /// </summary>
+    public static (double Quiet, int QuietFrames, double Spawning, int SpawningFrames) BytesPerFrame(SceneHost scene, Action tick, int frames)
+    {
+        tick();
+        long quiet = 0, spawning = 0;
+        int quietFrames = 0, spawningFrames = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var added = scene.ObjectsAdded;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            tick();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (scene.ObjectsAdded == added) { quiet += bytes; quietFrames++; }
+            else { spawning += bytes; spawningFrames++; }
+        }
+        return (quietFrames == 0 ? 0 : quiet / (double)quietFrames, quietFrames, spawningFrames == 0 ? 0 : spawning / (double)spawningFrames, spawningFrames);
+    }
+
+    /// <summary>Prints the figures of <see cref="BytesPerFrame"/>: a frame without spawns should allocate nothing.</summary>
+    public static void ReportBytes(Report report, string name, SceneHost scene, Action tick, int frames)
+    {
+        var (quiet, quietFrames, spawning, spawningFrames) = BytesPerFrame(scene, tick, frames);
+        report.Figure(name + "_bytes_without_spawns", quiet, "B", 0);
+        report.Figure(name + "_frames_without_spawns", quietFrames, "of " + frames);
+        if (spawningFrames > 0) report.Figure(name + "_bytes_with_spawns", spawning, "B");
     }
 
     /// <summary>The content folder copied beside the benchmark program.</summary>

@@ -69,8 +69,7 @@ public sealed class RigBench : IBenchmark
 
     public void Run(Report report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dir);
+        using var host = new HeadlessHost();
         var scene = host.Scene;
         var controller = FighterLike();
         for (var i = 0; i < 100; i++)
@@ -81,7 +80,7 @@ public sealed class RigBench : IBenchmark
         }
         host.RunFrames(600);
         report.Figure("frame_100_rigs", Measure.MicrosPerCall(() => scene.Tick(), 3000), "us");
-        report.Figure("frame_100_rigs_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        report.Figure("frame_100_rigs_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B", 0);
 
         // What the renderer pays per figure each drawn frame.
         var rig = scene.Objects[0].GetComponent<AnimationRig>()!;
@@ -94,6 +93,6 @@ public sealed class RigBench : IBenchmark
             shapes.Build(figure, pose, 1f);
         }
         report.Figure("pose_and_shapes_per_figure", Measure.MicrosPerCall(Draw, 20000), "us");
-        report.Figure("pose_and_shapes_per_figure_bytes", Measure.BytesPerCall(Draw, 2000), "B");
+        report.Figure("pose_and_shapes_per_figure_bytes", Measure.BytesPerCall(Draw, 2000), "B", 0);
     }
 }

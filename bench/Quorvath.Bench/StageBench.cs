@@ -13,6 +13,8 @@ namespace Quorvath.Bench;
 public sealed class StageBench : IBenchmark
 {
     private const string Stage = "Lava Fields";
+    /// <summary>What a fight frame's logic may take.</summary>
+    public const double FrameTargetUs = 500;
 
     public string Name => "stage";
     public string Description => "a stage frame with 1 player + 4 enemies (all AI-driven) + 30 projectiles (time, bytes per frame); simulated fights per second";
@@ -61,7 +63,7 @@ public sealed class StageBench : IBenchmark
         }
         for (var i = 0; i < 300; i++) Tick();
         // Melee in a clump costs more than fighters apart (their movers meet): a long run averages the two.
-        report.Figure("frame_1_player_4_enemies", Measure.MicrosPerCall(Tick, 3000), "us");
+        report.Figure("frame_1_player_4_enemies", Measure.MicrosPerCall(Tick, 3000), "us", FrameTargetUs);
 
         // Thirty slow projectiles, each in a lane of its own just behind the fighters' plane, alive for the whole run.
         var template = content.Load<EnergyProjectile>("Projectiles/Spark-Bolt") ?? throw new InvalidOperationException("no projectile in the content");
@@ -84,8 +86,8 @@ public sealed class StageBench : IBenchmark
         int Drifting() => scene.Objects.Count(o => o.Name == "Drifter" && o.ActiveInHierarchy);
         if (Drifting() != 30) throw new InvalidOperationException($"{Drifting()} drifting projectiles, not 30");
 
-        report.Figure("frame_1_player_4_enemies_30_projectiles", Measure.MicrosPerCall(Tick, 3000), "us");
-        report.Figure("frame_1_player_4_enemies_30_projectiles_bytes", Measure.BytesPerCall(Tick, 3000), "B");
+        report.Figure("frame_1_player_4_enemies_30_projectiles", Measure.MicrosPerCall(Tick, 3000), "us", FrameTargetUs);
+        Measure.ReportBytes(report, "frame_1_player_4_enemies_30_projectiles", scene, Tick, 3000);
         if (Drifting() != 30) throw new InvalidOperationException("a drifting projectile ended during the run");
         if (stage.challengeState != StageManager.ChallengeStates.Play || stage.enemyCount != 4) throw new InvalidOperationException("the wave ended during the run");
         // The fight is real: both sides take damage while it is measured (health is topped up, not untouched).

@@ -68,9 +68,8 @@ public sealed class UiBench : IBenchmark
 
     public void Run(Report report)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
         var devices = new Devices();
-        using var host = new HeadlessHost(dir, input: devices);
+        using var host = new HeadlessHost(input: devices);
         var scene = host.Scene;
         scene.Spawn(Canvas(50));
         // Long enough for the JIT to finish tiering up the UI paths.
@@ -81,6 +80,6 @@ public sealed class UiBench : IBenchmark
         report.Figure("widgets", widgets, "elements");
         report.Figure("frame_200_widgets", Measure.MicrosPerCall(() => scene.Tick(), 3000), "us");
         report.Figure("layout_200_widgets", Measure.MicrosPerCall(toolkit.LayoutNow, 3000), "us");
-        report.Figure("steady_frame_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B");
+        report.Figure("steady_frame_bytes", Measure.BytesPerCall(() => scene.Tick(), 3000), "B", 0);
     }
 }

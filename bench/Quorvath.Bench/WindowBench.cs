@@ -1,71 +1,62 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Quorvath.Bench;
 
 /// <summary>
-/// The real window drawing the first scene with no frame-rate limit: time per drawn frame, as the program
-/// itself measures it. Runs under xvfb-run when there is no display (software OpenGL then).
+/// The real window drawing the practice stage (two fighters) with no frame-rate limit, as the program itself
+/// measures it, beside the bare floor window at the same size.
 /// </summary>
-public sealed partial class WindowBench : IBenchmark
+public sealed class WindowBench : IBenchmark
 {
     public string Name => "window";
-    public string Description => "time per drawn frame of the first scene in the window (xvfb-run when there is no display)";
+    public string Description => "time per drawn frame of the practice stage in the window, beside a bare window blitting the same target (xvfb-run when there is no display)";
 
     public void Run(Report report)
     {
-        var root = RepoRoot();
-        var build = Start("dotnet", ["build", Path.Combine(root, "src", "Quorvath.Desktop", "Quorvath.Desktop.csproj"), "-c", "Release",
-            "--nologo", "-v", "q", "--disable-build-servers", "-t:Build", "-getProperty:TargetPath"], root);
-        if (build.Code != 0) throw new InvalidOperationException("Building the program failed:\n" + build.Output);
-        var dll = build.Output.Split('\n', StringSplitOptions.TrimEntries).Last(l => l.EndsWith("quorvath.dll", StringComparison.Ordinal));
+        if (!WindowRuns.Available(Name)) return;
+        var floor = WindowRuns.Floor(1280, 720);
+        var f = WindowRuns.Game("--scene", "Practice", "--frames", "600", "--fps", "0", "--seed", "1", "--size", "1280x720");
+        report.Figure("floor_frame_median", floor, "ms");
+        report.Figure("frames_measured", f.Frames, "frames");
+        WindowFightBench.Report(report, "", f, floor);
+    }
+}
 
-        var data = Path.Combine(Path.GetTempPath(), "quorvath-bench-" + Guid.NewGuid().ToString("N"));
-        string[] game = [dll, "--frames", "300", "--fps", "0", "--seed", "1", "--data-dir", data];
-        var xvfb = FindOnPath("xvfb-run");
-        (int Code, string Output) run;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) run = Start("dotnet", game, root);
-        else if (xvfb is not null) run = Start(xvfb, ["-a", "-s", "-screen 0 1280x720x24", "dotnet", .. game], root);
-        else
+/// <summary>
+/// A real fight in the window: one player and four enemies, all played by the AI, health topped up so the
+/// fight goes on, at 1280×720 and 1920×1080, each beside the bare floor window at its size.
+/// </summary>
+public sealed class WindowFightBench : IBenchmark
+{
+    /// <summary>Triangles a frame may draw (the renderer's own budget).</summary>
+    public const double TriangleBudget = 40_000;
+    /// <summary>Draw calls a frame should stay under.</summary>
+    public const double DrawCallBudget = 120;
+
+    public string Name => "window-fight";
+    public string Description => "a fight of 1 player + 4 enemies (AI on both sides) in the window at 720p and 1080p: frame time median and 95th percentile, draw calls, triangles, bytes per frame";
+
+    public void Run(Report report)
+    {
+        if (!WindowRuns.Available(Name)) return;
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            Console.Error.WriteLine("window: skipped: no display and no xvfb-run.");
-            return;
+            var floor = WindowRuns.Floor(w, h);
+            var f = WindowRuns.Game("fight", "--player", "Deru", "--enemies", "Ruzed,Skiv,Brannoc,Sesk", "--level", "20", "--profile", "300",
+                "--player-profile", "300", "--endless", "--stage", "Lava Fields", "--seed", "3", "--frames", "1320", "--fps", "0", "--size", $"{w}x{h}");
+            var size = $"{h}p_";
+            report.Figure(size + "floor_frame_median", floor, "ms");
+            report.Figure(size + "frames_measured", f.Frames, "frames");
+            Report(report, size, f, floor);
         }
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        if (run.Code != 0) throw new InvalidOperationException("The program failed:\n" + run.Output);
-
-        var m = StatsLine().Match(run.Output);
-        if (!m.Success) throw new InvalidOperationException("The program printed no frame statistics:\n" + run.Output);
-        double Figure(string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-        report.Figure("frames_drawn", Figure("n"), "frames");
-        report.Figure("frame_mean", Figure("mean"), "ms");
-        report.Figure("frame_p95", Figure("p95"), "ms");
-        report.Figure("frame_worst", Figure("worst"), "ms");
     }
 
-    [GeneratedRegex(@"Drew (?<n>\d+) frames \(unlimited\): mean (?<mean>[\d.]+) ms, 95th percentile (?<p95>[\d.]+) ms, worst (?<worst>[\d.]+) ms")]
-    private static partial Regex StatsLine();
-
-    private static string RepoRoot()
+    /// <summary>The figures of one window run; the frame time's target is twice the floor measured beside it.</summary>
+    internal static void Report(Report report, string prefix, FrameFigures f, double floor)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quorvath.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The benchmark is not running inside the source tree.");
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static (int Code, string Output) Start(string file, string[] args, string workingDirectory)
-    {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + err.GetAwaiter().GetResult());
+        report.Figure(prefix + "frame_median", f.Median, "ms", 2 * floor);
+        report.Figure(prefix + "frame_p95", f.P95, "ms", WindowRuns.FrameBudgetMs);
+        report.Figure(prefix + "draw_calls", f.DrawCalls, "per frame", DrawCallBudget);
+        report.Figure(prefix + "triangles", f.Triangles, "per frame", TriangleBudget);
+        report.Figure(prefix + "bytes_per_frame_without_spawns", f.QuietBytes, "B", 0);
+        report.Figure(prefix + "bytes_per_frame_with_spawns", f.SpawnBytes, "B");
     }
 }

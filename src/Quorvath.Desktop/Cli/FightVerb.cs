@@ -19,36 +19,43 @@ internal static class FightVerb
     /// <summary>A headless fight that has not ended after this much game time is stopped and reported unfinished.</summary>
     public const double DefaultHeadlessSeconds = 600;
 
+    /// <summary>The longest --max-seconds: about eleven days of game time, far past any fight.</summary>
+    public const double MaxSeconds = 1_000_000;
+
     public static Command Create(GlobalOptions global)
     {
         var o = new FightOptions();
         var headless = new Option<bool>("--headless") { Description = "No window: play the fight headless to its end." };
         var size = CommandLine.SizeOption("Window size, e.g. 1280x720.");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fight full screen." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N logic frames (1/60 s each) if the fight has not ended.", HelpName = "N" };
+        var frames = CheckedOptions.Whole("--frames", "Stop after N logic frames (1/60 s each) if the fight has not ended.", 1, int.MaxValue);
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
         var inputFile = new Option<string?>("--input") { Description = "Play back an input script for the player's fighter (the same format as the game's --input).", HelpName = "FILE" };
-        var maxSeconds = new Option<double?>("--max-seconds") { Description = $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", HelpName = "S" };
+        var maxSeconds = CheckedOptions.Seconds("--max-seconds", $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", MaxSeconds);
+        var fps = CheckedOptions.Whole("--fps", "In the window: limit drawing to N frames per second (0: no limit; default: the game's setting).", 0, int.MaxValue);
+        var playerProfile = new Option<string?>("--player-profile") { Description = "The player's fighter played by the enemy AI with this profile (a rank or a profile's name).", HelpName = "RANK" };
+        var endless = new Option<bool>("--endless") { Description = "Nobody falls: both sides' health is topped up every frame, so the fight goes on until --frames (for watching and measuring)." };
 
         var command = new Command("fight", "Play one fight without menus: the player's fighter against one wave of enemies. Ends with one line: won or lost, the time, the damage dealt and taken.");
         o.AddTo(command);
-        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds }) command.Options.Add(option);
+        foreach (var option in new Option[] { headless, size, fullscreen, frames, screenshot, inputFile, maxSeconds, fps, playerProfile, endless }) command.Options.Add(option);
         command.Validators.Add(r =>
         {
             CommandLine.ValidateFrames(r, frames, screenshot, headless);
-            if (r.GetValue(maxSeconds) is <= 0) r.AddError("--max-seconds must be above 0.");
+            if (r.GetValue(endless) && r.GetValue(frames) is null) r.AddError("--endless needs --frames N (the fight never ends by itself).");
         });
         command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
-            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile))));
+            r.GetValue(frames), r.GetValue(screenshot), r.GetValue(maxSeconds) ?? DefaultHeadlessSeconds, r.GetValue(inputFile), r.GetValue(fps)),
+            request => request with { PlayerProfile = r.GetValue(playerProfile)?.Trim(), Endless = r.GetValue(endless) }));
         return command;
     }
 
-    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds, string? InputScript);
+    private sealed record Window(bool Headless, WindowSize Size, bool Fullscreen, int? Frames, string? Screenshot, double MaxSeconds, string? InputScript, int? Fps);
 
-    private static int Run(ParseResult r, GlobalOptions global, FightOptions o, Window w)
+    private static int Run(ParseResult r, GlobalOptions global, FightOptions o, Window w, Func<FightRequest, FightRequest> extra)
     {
         var library = FightOptions.OpenContent(r, global);
-        var session = FightSession.Prepare(o.Request(r), library, out var problem) ?? throw new StartupError(problem);
+        var session = FightSession.Prepare(extra(o.Request(r)), library, out var problem) ?? throw new StartupError(problem);
         var script = w.InputScript is null ? null : GameSession.LoadScript(w.InputScript);
         if (!w.Headless) DisplayProbe.EnsureAvailable();
 
@@ -62,12 +69,17 @@ internal static class FightVerb
         {
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
-            var result = Play(session, library, scratch, seed, w, global.Platform(r), script);
-            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
-            return ExitCodes.Ok;
+            var (result, frameStats) = Play(session, library, scratch, dataFolder, seed, w, global.Platform(r), script);
+            if (RunRecording.LastWritten is { } replay) Console.Out.WriteLine("replay: " + replay);
+            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}; state {result.StateText}");
+            if (frameStats is not null) Console.Out.WriteLine(frameStats);
+            if (!StopSignals.Requested) return ExitCodes.Ok;
+            Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
+            return StopSignals.ExitCode;
         }
         finally
         {
+            GameSession.ReportUnkeptWrites(log);
             Log.RemoveSink(console);
             Log.RemoveSink(log);
             Engine.Uninstall();
@@ -75,7 +87,7 @@ internal static class FightVerb
         }
     }
 
-    private static FightResult Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
+    private static (FightResult Result, string? FrameStats) Play(FightSession session, ContentLibrary library, string scratch, string dataFolder, ulong seed, Window w, PlatformKind platform, InputScript? script)
     {
         Directory.CreateDirectory(scratch);
         RaylibDisplay? window = null;
@@ -83,27 +95,35 @@ internal static class FightVerb
         var input = window is null ? null : new RaylibInput();
         var services = new EngineServices(new DeviceInfo(scratch, display, platform), display, input, seed) { Content = library };
         services.Input.Script = script;
+        if (w.Fps is { } fps) services.App.LockFrameRate(fps);
+        string? frameStats = null;
         try
         {
             window?.Open("Quorvath — fight");
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
+            var replays = RunRecording.Fight(host, library, seed, session, dataFolder);
             if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
             WindowLoop.Result? drawn = null;
             if (window is null)
             {
                 var limit = w.Frames ?? (int)Math.Ceiling(w.MaxSeconds / GameClock.TickSeconds);
-                for (var i = 0; i < limit && !host.QuitRequested; i++) host.Tick();
+                for (var i = 0; i < limit && !host.QuitRequested && !StopSignals.Requested; i++) host.Tick();
             }
             else
             {
                 using var renderer = new SceneRenderer(window);
-                drawn = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot);
+                // The figures are of the fight itself, from its first wave on.
+                drawn = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
+                frameStats = drawn.Stats;
+                Log.Info(drawn.Stats);
             }
             host.RunQuit();
+            var outcome = session.Outcome with { State = host.GetSystem<StateFingerprint>().Hash() };
+            replays.Finish();
             // A fight over before the frame asked for leaves nothing to photograph: a failure, not a result.
-            drawn?.EnsureScreenshot(w.Screenshot, w.Frames, $"The fight ({session.Outcome.Summary})");
-            return session.Outcome;
+            if (!StopSignals.Requested) drawn?.EnsureScreenshot(w.Screenshot, w.Frames, $"The fight ({session.Outcome.Summary})");
+            return (outcome, frameStats);
         }
         finally
         {
@@ -122,8 +142,8 @@ internal sealed class FightOptions
 {
     public Option<string> Player { get; } = new("--player") { Description = "The player's fighter (a playable fighter's name).", HelpName = "NAME", Required = true };
     public Option<string> Enemies { get; } = new("--enemies") { Description = "The enemies, one wave of them: fighters' names separated by commas.", HelpName = "NAME[,NAME…]", Required = true };
-    public Option<long?> Level { get; } = new("--level") { Description = "Level of both sides (default 1).", HelpName = "N" };
-    public Option<long?> Upgrade { get; } = new("--upgrade") { Description = "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", HelpName = "N" };
+    public Option<long?> Level { get; } = CheckedOptions.Whole("--level", "Level of both sides (default 1).", 1L, 9999L);
+    public Option<long?> Upgrade { get; } = CheckedOptions.Whole("--upgrade", "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", 0L, long.MaxValue);
     public Option<string?> Profile { get; } = new("--profile") { Description = "The enemies' AI profile: a rank (as a challenge picks it) or a profile's name (default 1).", HelpName = "RANK" };
     public Option<string?> Stage { get; } = new("--stage") { Description = "The stage (default: one of the fight stages, drawn with the seed).", HelpName = "NAME" };
     public Option<bool> UnlockAll { get; } = new("--unlock-all") { Description = "Open every form and ability of the player's fighter for this fight, as if all were bought." };
@@ -133,8 +153,6 @@ internal sealed class FightOptions
         foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage, UnlockAll }) command.Options.Add(o);
         command.Validators.Add(r =>
         {
-            if (r.GetValue(Level) is < 1 or > 9999) r.AddError("--level must be from 1 to 9999.");
-            if (r.GetValue(Upgrade) is < 0) r.AddError("--upgrade cannot be negative.");
             if (EnemyNames(r.GetValue(Enemies)).Count == 0) r.AddError("--enemies needs at least one fighter's name.");
         });
     }

@@ -61,9 +61,11 @@ public sealed unsafe class LitMaterial : IDisposable
     private Material _material;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity, _unlit;
     private float _unlitNow = -1;
+    private readonly RenderStats _stats;
 
-    public LitMaterial()
+    public LitMaterial(RenderStats stats)
     {
+        _stats = stats;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsLit = _shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit) Quorvath.Platform.Log.Error("The lighting shader did not compile (see raylib's message above); the scene is drawn flat.");
@@ -110,6 +112,7 @@ public sealed unsafe class LitMaterial : IDisposable
         var mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _material, Handedness.ModelMatrix(world));
+        _stats.Count(mesh.TriangleCount);
         if (mirrored) Rlgl.EnableBackfaceCulling();
     }
 

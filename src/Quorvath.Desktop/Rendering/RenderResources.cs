@@ -5,14 +5,19 @@ public sealed class RenderResources : IDisposable
 {
     internal RenderResources()
     {
-        Lit = new LitMaterial();
+        Stats = new RenderStats();
+        Lit = new LitMaterial(Stats);
         Meshes = new PrimitiveMeshes();
         Font = new UiFont();
     }
 
+    public RenderStats Stats { get; }
     public LitMaterial Lit { get; }
     public PrimitiveMeshes Meshes { get; }
     public UiFont Font { get; }
+
+    /// <summary>Set by the pass that draws UI text, so the toolkit breaks lines as that pass draws them.</summary>
+    public Quorvath.Platform.UI.IUiTextMeasurer? TextMeasurer { get; set; }
 
     public void Dispose()
     {

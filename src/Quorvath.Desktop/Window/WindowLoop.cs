@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvath.Desktop.Rendering;
+using Quorvath.Desktop.Startup;
 using Quorvath.Platform;
 using Raylib_cs;
 
@@ -26,8 +27,9 @@ internal static class WindowLoop
         }
     }
 
-    public static Result Run(SceneHost host, RaylibDisplay display, RaylibInput input, SceneRenderer renderer,
-        int? frames, string? screenshot)
+    /// <param name="measured">Frames count in the statistics only while this holds (null: all of them).</param>
+    public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer,
+        int? frames, string? screenshot, Func<bool>? measured = null)
     {
         var pacer = new FramePacer();
         var stats = new FrameStats();
@@ -37,9 +39,11 @@ internal static class WindowLoop
         var screenshotFailed = false;
         var first = true;
 
-        while (!host.QuitRequested && !Raylib.WindowShouldClose())
+        while (!host.QuitRequested && !Raylib.WindowShouldClose() && !StopSignals.Requested)
         {
             var start = clock.Elapsed.TotalSeconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var added = host.ObjectsAdded;
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 display.ToggleFullscreen();
 
@@ -49,8 +53,8 @@ internal static class WindowLoop
             if (first) { due = Math.Max(due, 1); first = false; }
             if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
 
-            input.CaptureEdges();
-            for (var i = 0; i < due && !host.QuitRequested; i++)
+            host.Services.Input.CapturePresses();
+            for (var i = 0; i < due && !host.QuitRequested && !StopSignals.Requested; i++)
             {
                 host.Tick();
                 ticks++;
@@ -58,7 +62,9 @@ internal static class WindowLoop
 
             var finished = frames is { } n && ticks >= n;
             if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
-            stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+            if (measured is null || measured())
+                stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.Stats.DrawCalls, renderer.Stats.Triangles,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated, host.ObjectsAdded != added);
             if (finished) break;
         }
         return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));

@@ -22,11 +22,14 @@ public partial class CameraController : Component, IContentValidated
     /// <summary>While set, the camera frames this node, the player's input is off and other enemies wait.</summary>
     public static SceneNode? eventTargetTransform;
 
+    [ResetsRunState]
+    internal static void ResetRunState() => eventTargetTransform = null;
+
     public CameraSystem? cameraSystem;
     public CameraType cameraType = CameraType.Sidescroll;
     public float cameraHeight = 1f;
     public float cameraZoom = 8f;
-    public float inputX;
+    [RuntimeOnly] public float inputX;
     public float inputMultiplier = 10f;
     public float cameraEnterLockedStateDistance = 8f;
     public float cameraEnterFreeLookDistance = 20f;
@@ -35,16 +38,16 @@ public partial class CameraController : Component, IContentValidated
     /// read (about 75 px at 720 lines with the fight camera's view) while the two still fit; 0 for no limit.
     /// </summary>
     public float maxLockedZoom;
-    public SceneNode? player;
-    public CharacterTargeting? playerTargeting;
-    public CharacterCore? playerCharacterCore;
-    public StageManager? stageManager;
+    [RuntimeOnly] public SceneNode? player;
+    [RuntimeOnly] public CharacterTargeting? playerTargeting;
+    [RuntimeOnly] public CharacterCore? playerCharacterCore;
+    [RuntimeOnly] public StageManager? stageManager;
     public StateMachine? stateMachine;
-    public SceneNode? eventTransformStatus;
+    [RuntimeOnly] public SceneNode? eventTransformStatus;
     internal SceneObject? targetPointerDirection;
     internal SceneObject? targetPointerPosition;
     internal SceneObject? playerMarker;
-    public float verticalDistance;
+    [RuntimeOnly] public float verticalDistance;
 
     /// <summary>The state the machine is sent to each frame; none for a camera type without states.</summary>
     internal CameraStates? cameraState;

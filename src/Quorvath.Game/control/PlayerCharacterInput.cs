@@ -47,15 +47,22 @@ public partial class PlayerCharacterInput : Component
     internal const string buttonPower = "Power", buttonAttack = "Attack", buttonBlock = "Block";
     internal const string buttonTeleportCombo = "Teleport Combo", buttonBlast = "Blast", buttonRevert = "Revert";
 
+    /// <summary>
+    /// Every button and axis an input script may name: the default bindings' and the keys the game binds as it
+    /// runs (the on-screen controls toggle, the practice stage's keys).
+    /// </summary>
+    public static InputNames ScriptNames() =>
+        InputNames.Of(InputBindings.CreateDefault(), toggleTouchControlsButton, PracticeSession.nextFighterButton, PracticeSession.dummyModeButton);
+
     internal bool isInitialized;
     public bool mobile;
     public GUIMobileInputs? mobileInputs;
-    public float inputX;
-    public float inputY;
+    [RuntimeOnly] public float inputX;
+    [RuntimeOnly] public float inputY;
     public InputActions? actions;
-    public CharacterCore? playerCharacterCore;
-    public int teleportTapTrigger;
-    public float tapTimer;
+    [RuntimeOnly] public CharacterCore? playerCharacterCore;
+    [RuntimeOnly] public int teleportTapTrigger;
+    [RuntimeOnly] public float tapTimer;
     private float _teleportComboPressLeft;
 
     public void InitPlayerControls()
@@ -108,6 +115,7 @@ public partial class PlayerCharacterInput : Component
     protected override void OnFrame()
     {
         if (!isInitialized) InitPlayerControls();
+        if (Clock.FrameCount == _resumedFrame) return;
         if (Engine.Input.GetButtonDown(toggleTouchControlsButton)) SetTouchControls(!mobile);
         if (playerCharacterCore is not { } core || actions is not { } a) return;
         var input = Engine.Input;
@@ -290,9 +298,15 @@ public partial class PlayerCharacterInput : Component
         if (!bindings.Buttons.ContainsKey(toggleTouchControlsButton)) bindings.Button(toggleTouchControlsButton).Keys.Add(Key.F1);
     }
 
+    // The frame the controls came back (a resume from the pause): the press that resumed (A on a pad is
+    // also Attack) is not the fighter's.
+    private long _resumedFrame = -1;
+
     protected override void OnActivate()
     {
-        if (isInitialized) ShowControls(mobile);
+        if (!isInitialized) return;
+        ShowControls(mobile);
+        _resumedFrame = Clock.FrameCount;
     }
 
     protected override void OnDeactivate()

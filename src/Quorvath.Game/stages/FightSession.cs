@@ -32,6 +32,9 @@ public sealed record FightRequest
 
     /// <summary>The player starts where the wave's first enemy comes in, and that enemy where the player would have.</summary>
     public bool SwapStarts { get; init; }
+
+    /// <summary>Nobody falls: every fighter's health is topped up at the start of each frame, so the fight never ends by itself.</summary>
+    public bool Endless { get; init; }
 }
 
 /// <summary>What a program run does when its fight is over.</summary>
@@ -48,6 +51,11 @@ public enum FightEnd
 /// <summary>How a fight went. Seconds run from the first wave to the last enemy's fall or the player's.</summary>
 public sealed record FightResult(bool Finished, bool Won, double Seconds, long DamageDealt, long DamageTaken)
 {
+    /// <summary>The state fingerprint when the fight was over (0 when it was not taken): equal runs give equal states.</summary>
+    public ulong State { get; init; }
+
+    public string StateText => State.ToString("x16", CultureInfo.InvariantCulture);
+
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"{(Finished ? Won ? "won" : "lost" : "unfinished")} {(Finished ? "in" : "after")} {Seconds:0.00} s: damage dealt {DamageDealt}, taken {DamageTaken}");
 }
@@ -95,6 +103,9 @@ public sealed class FightSession
     public FightResult? Result { get; internal set; }
 
     public bool IsOver => Result is not null;
+
+    /// <summary>Set once the first wave is in.</summary>
+    public bool HasStarted => Watch is { Started: true };
 
     internal FightWatch? Watch { get; private set; }
 
@@ -265,25 +276,17 @@ public sealed class FightSession
     }
 
     // One process may play many fights (a simulation): each starts from nothing of the last one.
-    private static void FreshGame()
-    {
-        DataSystemCore.ResetForTests();
-        DataSystem.ResetForTests();
-        TotalGameTime.ResetForTests();
-        ChallengeManager.challenge = null;
-        StageManager.instance = null;
-        CameraController.eventTargetTransform = null;
-    }
+    private static void FreshGame() => RunState.Reset();
 
     /// <summary>Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed.</summary>
-    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds)
+    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(session);
         using var host = new HeadlessHost(seed: seed, content: content);
         if (!session.Begin(host.Scene)) return new FightResult(false, false, 0, 0, 0);
         var frames = (long)Math.Ceiling(maxSeconds / GameClock.TickSeconds);
-        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested; i++) host.Scene.Tick();
-        return session.Outcome;
+        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested && !stop.IsCancellationRequested; i++) host.Scene.Tick();
+        return session.Outcome with { State = host.Scene.GetSystem<StateFingerprint>().Hash() };
     }
 }
 
@@ -309,6 +312,24 @@ internal sealed class FightWatch : EngineSystem
         _enemies.Clear();
     }
 
+    // The tally's last look moves up with the health given back, so only blows count as damage.
+    protected override void FrameBegin()
+    {
+        if (_session is not { Request.Endless: true } || StageManager.instance is not { } stage || !stage.IsAlive()) return;
+        if (stage.player is { } player && player.IsAlive() && player.characterStats is { } own)
+        {
+            own.curHealth = own.maxHealth;
+            if (_playerHealth >= 0) _playerHealth = own.curHealth;
+        }
+        for (var i = 0; i < _enemies.Count; i++)
+        {
+            var stats = _enemies[i].Stats;
+            if (!stats.IsAlive()) continue;
+            stats.curHealth = stats.maxHealth;
+            _enemies[i] = (stats, stats.curHealth);
+        }
+    }
+
     // Before the end of the frame: a fighter destroyed this frame still shows the health it fell with.
     protected override void AfterLateFrame()
     {
@@ -317,7 +338,7 @@ internal sealed class FightWatch : EngineSystem
         if (!_playerTaken)
         {
             _playerTaken = true;
-            if (session.PlayerProfile is { } profile) PlayByAI(player, profile);
+            if (session.PlayerProfile is { } profile) Autoplay.HandToAI(player, profile);
         }
         var now = Host.Clock.Time;
 
@@ -344,6 +365,8 @@ internal sealed class FightWatch : EngineSystem
         if (session.Result is not null && (session.End == FightEnd.QuitAtResult || (session.End == FightEnd.QuitAfterBanner && stage.exitTrigger)))
             Host.Services.App.Quit();
     }
+
+    public bool Started => _start >= 0;
 
     public FightResult SoFar() => new(false, false, _start < 0 ? 0 : Host.Clock.Time - _start, _dealt, _taken);
 
@@ -378,19 +401,5 @@ internal sealed class FightWatch : EngineSystem
         if (player.characterStats is not { } own) return;
         if (_playerHealth >= 0 && own.curHealth < _playerHealth) _taken += _playerHealth - own.curHealth;
         _playerHealth = own.curHealth;
-    }
-
-    /// <summary>
-    /// Hands the player's fighter to the enemy AI: the input component goes, an AI with its own copy of the
-    /// profile drives the core, and it counts as paid for its fall (a player's fall pays no one and counts no kill).
-    /// </summary>
-    private void PlayByAI(CharacterCore player, AIProfile profile)
-    {
-        if (player.GetComponent<PlayerCharacterInput>() is { } input) Host.Destroy(input);
-        var ai = player.Object.AddComponent<EnemyAI>();
-        ai.enemyType = EnemyType.Common;
-        ai.profile = Host.Spawn(profile);
-        ai.InitEnemyAI();
-        ai.triggerDrop = true;
     }
 }

@@ -22,7 +22,7 @@ public sealed record SimulatedFight(ulong Seed, bool Swapped, bool StartsSwapped
     public long EnemySideDealt => Swapped ? Result.DamageDealt : Result.DamageTaken;
 
     public string Line(string playerName, string enemiesName) =>
-        $"seed {Seed}, {(Swapped ? enemiesName : playerName)} as the player, from {(StartsSwapped ? "the enemy's start" : "its own start")}: {Result.Summary}";
+        $"seed {Seed}, {(Swapped ? enemiesName : playerName)} as the player, from {(StartsSwapped ? "the enemy's start" : "its own start")}: {Result.Summary}; state {Result.StateText}";
 }
 
 /// <summary>A share of wins with its 95 % (Wilson score) interval.</summary>
@@ -106,10 +106,11 @@ public static class FightSimulation
     /// <summary>
     /// Plays seeds <paramref name="firstSeed"/>, firstSeed + 1, … (<paramref name="runs"/> of them), each in every
     /// seat and start <paramref name="bothWays"/> asks for. The first fight fixes the stage when the request names
-    /// none, so every fight is the same challenge.
+    /// none, so every fight is the same challenge. A stop ends the fight in play at once; the report covers the
+    /// fights played to the end before it.
     /// </summary>
     public static SimulationReport Run(FightRequest request, ContentLibrary content, int runs, double maxSeconds,
-        ulong firstSeed = 1, Action<SimulatedFight>? eachFight = null, bool bothWays = true)
+        ulong firstSeed = 1, Action<SimulatedFight>? eachFight = null, bool bothWays = true, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (request.PlayerProfile is null) request = request with { PlayerProfile = request.Profile };
@@ -117,15 +118,18 @@ public static class FightSimulation
         var seats = bothWays && CanSwapSeats(first, content);
         var fights = new List<SimulatedFight>(runs * 4);
         var stage = request.Stage;
-        for (var i = 0; i < runs; i++)
+        for (var i = 0; i < runs && !stop.IsCancellationRequested; i++)
         {
             var seed = firstSeed + (ulong)i;
             foreach (var swapped in seats ? [false, true] : (bool[])[false])
                 foreach (var starts in bothWays ? [false, true] : (bool[])[false])
                 {
+                    if (stop.IsCancellationRequested) break;
                     var asked = (swapped ? Swap(request) : request) with { Stage = stage, SwapStarts = starts };
                     var session = FightSession.Prepare(asked, content, out problem) ?? throw new ArgumentException(problem, nameof(request));
-                    var fight = new SimulatedFight(seed, swapped, starts, FightSession.PlayHeadless(session, content, seed, maxSeconds));
+                    var result = FightSession.PlayHeadless(session, content, seed, maxSeconds, stop);
+                    if (stop.IsCancellationRequested) break;
+                    var fight = new SimulatedFight(seed, swapped, starts, result);
                     stage ??= session.StageName;
                     fights.Add(fight);
                     eachFight?.Invoke(fight);

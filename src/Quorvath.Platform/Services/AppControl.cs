@@ -5,6 +5,7 @@ public sealed class AppControl
 {
     private readonly IDisplayBackend _display;
     private int _targetFrameRate = 60;
+    private int? _lockedFrameRate;
     private int _qualityLevel = 2;
 
     public AppControl(IDisplayBackend? display = null)
@@ -30,11 +31,28 @@ public sealed class AppControl
         return _display.OpenUrl(uri);
     }
 
-    /// <summary>Frame-rate limit of the drawing; the logic always ticks at 60 per second.</summary>
+    /// <summary>
+    /// Frame-rate limit of the drawing; the logic always ticks at 60 per second. While a rate is locked
+    /// (<see cref="LockFrameRate"/>) the locked one is in force and what the game sets waits behind it.
+    /// </summary>
     public int TargetFrameRate
     {
-        get => _targetFrameRate;
-        set { _targetFrameRate = value; _display.ApplyTargetFrameRate(value); }
+        get => _lockedFrameRate ?? _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            if (_lockedFrameRate is null) _display.ApplyTargetFrameRate(value);
+        }
+    }
+
+    /// <summary>
+    /// Fixes the drawing rate for this run whatever the game's settings ask (the command line's choice); the
+    /// game's own setting, and what it stores, are left alone.
+    /// </summary>
+    public void LockFrameRate(int fps)
+    {
+        _lockedFrameRate = fps;
+        _display.ApplyTargetFrameRate(fps);
     }
 
     /// <summary>Quality level index: 0 low, 1 medium, 2 high.</summary>

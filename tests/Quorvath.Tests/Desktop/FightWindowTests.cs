@@ -21,9 +21,11 @@ public class FightWindowTests
             {
                 var file = data.File($"{stage.Replace(' ', '-')}-{frames}.png");
                 var r = window(["fight", "--player", "Deru", "--enemies", "Ruzed,Ruzed", "--stage", stage, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    "--screenshot", file, "--seed", "1", "--data-dir", data.Path]);
+                    "--screenshot", file, "--seed", "1", "--data-dir", data.Path, "--fps", "0"]);
                 Assert.True(r.ExitCode == 0, r.ToString());
                 Assert.Contains($"fight: Deru vs Ruzed, Ruzed (level 1, upgrades 0) on {stage}, seed 1: unfinished after", r.Stdout);
+                // The frame figures count from the first wave on, drawn as fast as the window can.
+                if (frames > 200) Assert.Matches(@"Drew \d+ frames \(unlimited; \d+ measured\): median [\d.]+ ms, .* [1-9]\d* triangles per frame", r.Stdout);
                 return PngImage.Load(file);
             }
 

@@ -83,6 +83,27 @@ public class GameInitTests
         Assert.True(DataSystem.GetBool("DeruIs Available"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void A_frame_rate_locked_for_the_run_wins_over_the_stored_one_and_is_not_stored(int locked)
+    {
+        using var bed = BedWithMonitor(1080);
+        bed.Services.Preferences.SetInt("Target FPS", 30);
+        bed.Services.App.LockFrameRate(locked);
+
+        StartGame(bed);
+
+        Assert.Equal(locked, bed.Display.AppliedFrameRate);
+        Assert.Equal(locked, bed.Services.App.TargetFrameRate);
+        Assert.Equal(30, bed.Services.Preferences.GetInt("Target FPS"));
+        // The settings still change the stored rate; the lock holds for the rest of the run.
+        var settings = new ScreenResolutionController { targetFPS = 60 };
+        settings.SetFramerateLimit(settings.targetFPS);
+        Assert.Equal(60, bed.Services.Preferences.GetInt("Target FPS"));
+        Assert.Equal(locked, bed.Display.AppliedFrameRate);
+    }
+
     [Fact]
     public void After_a_device_change_the_starters_are_available_again_and_the_choice_is_reset()
     {
@@ -97,5 +118,22 @@ public class GameInitTests
         Assert.Equal("Null", DataSystem.selectedCharacter);
         Assert.True(DataSystem.GetBool("DeruIs Available"));
         Assert.True(DataSystem.GetBool("RuzedIs Available"));
+    }
+
+    [Fact]
+    public void A_second_start_up_in_the_same_run_changes_nothing_the_player_or_a_screen_has_set_since()
+    {
+        using var bed = BedWithMonitor(1080);
+        StartGame(bed);
+        DataSystem.SetBool("First Launch", false);
+        DataSystem.selectedCharacter = "Ruzed";
+        bed.Services.App.TargetFrameRate = 60;
+        ScreenResolutionController.nativeScreenResolutionHeight = 480;   // a later screen changed the display
+
+        StartGame(bed);                                                // a later scene carries one too
+
+        Assert.Equal("Ruzed", DataSystem.selectedCharacter);
+        Assert.Equal(60, bed.Services.App.TargetFrameRate);
+        Assert.Equal(480, ScreenResolutionController.nativeScreenResolutionHeight);
     }
 }

@@ -159,4 +159,31 @@ public class FighterContentTests
             .Where(e => e.Mark.File.Contains("Broken", StringComparison.Ordinal)).Select(e => e.ToString()).ToList();
         Assert.True(problems.Any(p => p.Contains(named, StringComparison.Ordinal)), what + ":\n" + string.Join("\n", problems));
     }
+
+    [Fact]
+    public void Run_time_state_is_neither_written_in_content_nor_carried_into_copies()
+    {
+        var lib = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["Characters/Cheat"] = "name: Cheat\ncomponents:\n  CharacterCore: { isDead: true, hitCountdown: 99, teleportCost: 20 }\n  CharacterStats: { characterName: Cheat, curHealth: 5 }\n",
+        }, typeof(GameInit).Assembly);
+        var problems = lib.CheckAll().Select(e => e.Message).ToList();
+        Assert.Equal(3, problems.Count);
+        Assert.All(["isDead", "hitCountdown", "curHealth"], field =>
+            Assert.Contains(problems, p => p.EndsWith($": {field}: {(field == "curHealth" ? "CharacterStats" : "CharacterCore")} has '{field}' but content cannot set it (run-time state, or a type content cannot hold)", StringComparison.Ordinal)));
+
+        using var host = new TestHost();
+        var template = new SceneObject("Fighter");
+        var core = template.AddComponent<CharacterCore>();
+        core.Enabled = false;
+        core.isDead = true;
+        core.hitCountdown = 99;
+        core.comboLevel = 3;
+        core.teleportCost = 20;                                   // authored tuning still travels
+        var copy = host.Scene.Spawn(core);
+        Assert.False(copy.isDead);
+        Assert.Equal(0, copy.hitCountdown);
+        Assert.Equal(0, copy.comboLevel);
+        Assert.Equal(20, copy.teleportCost);
+    }
 }

@@ -130,6 +130,26 @@ public class FightSessionTests
     }
 
     [Fact]
+    public void An_endless_fight_tops_up_both_sides_so_nobody_falls_while_the_blows_still_count()
+    {
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request() with { Profile = "AIProfile-01", PlayerProfile = "AIProfile-01", Endless = true }, bed.Library, out _)!;
+        Assert.True(session.Begin(bed.Scene));
+        bed.FramesUntil(() => bed.Enemies().Count == 1);
+        var player = bed.PlayerCore.characterStats!;
+        var enemy = bed.Enemies()[0];
+        // Far longer than this matched pair takes to decide a fight that is not endless.
+        bed.Seconds(40);
+
+        Assert.False(session.IsOver);
+        Assert.Equal((player.maxHealth, enemy.maxHealth), (player.curHealth, enemy.curHealth));
+        var outcome = session.Outcome;
+        // Both sides were struck, and one of them took more than a whole life.
+        Assert.True(outcome.DamageDealt > 0 && outcome.DamageTaken > 0, outcome.Summary);
+        Assert.True(outcome.DamageDealt > enemy.maxHealth || outcome.DamageTaken > player.maxHealth, outcome.Summary);
+    }
+
+    [Fact]
     public void A_simulation_replays_exactly_seed_for_seed_from_both_sides_and_sums_up_its_fights()
     {
         SimulationReport Simulate(List<SimulatedFight> each)
@@ -258,10 +278,7 @@ public class FightSessionTests
         }
         finally
         {
-            StageManager.instance = null;
-            ChallengeManager.challenge = null;
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 
@@ -287,10 +304,7 @@ public class FightSessionTests
         }
         finally
         {
-            StageManager.instance = null;
-            ChallengeManager.challenge = null;
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 }
