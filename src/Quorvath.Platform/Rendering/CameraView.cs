@@ -18,15 +18,19 @@ public sealed class CameraView : Component
     public float FogDensity;
 
     /// <summary>The view to draw this frame: the first enabled camera, or <see cref="RenderCamera.Default"/>.</summary>
-    public static RenderCamera Resolve(SceneHost? host)
+    public static RenderCamera Resolve(SceneHost? host) => host?.FindComponent<CameraView>()?.View ?? RenderCamera.Default;
+
+    /// <summary>This camera's view now, its settings held to workable values.</summary>
+    public RenderCamera View
     {
-        var cam = host?.FindComponent<CameraView>();
-        if (cam is null) return RenderCamera.Default;
-        var n = cam.Node;
-        var near = cam.Near > 0 ? cam.Near : RenderCamera.Default.Near;
-        var far = cam.Far > near ? cam.Far : near + 1000f;
-        var fov = cam.FieldOfView is > 1f and < 179f ? cam.FieldOfView : RenderCamera.Default.FieldOfView;
-        return new RenderCamera(n.Position, n.Forward, n.Up, fov, near, far, cam.Background, MathF.Max(0f, cam.FogDensity));
+        get
+        {
+            var n = Node;
+            var near = Near > 0 ? Near : RenderCamera.Default.Near;
+            var far = Far > near ? Far : near + 1000f;
+            var fov = FieldOfView is > 1f and < 179f ? FieldOfView : RenderCamera.Default.FieldOfView;
+            return new RenderCamera(n.Position, n.Forward, n.Up, fov, near, far, Background, MathF.Max(0f, FogDensity));
+        }
     }
 }
 

@@ -39,6 +39,7 @@ public sealed partial class UiToolkit
 
     private readonly List<(ScreenRect Rect, UiCanvas Owner)> _clear = new();
     private readonly List<Vector2> _moves = new();
+    private CameraView? _camera;
 
     /// <summary>The screen rectangles kept clear this frame and whose they are (screen panels, then placed world panels), from the last layout.</summary>
     public IReadOnlyList<(ScreenRect Rect, UiCanvas Owner)> KeptClear => _clear;
@@ -46,9 +47,17 @@ public sealed partial class UiToolkit
     private void PlaceWorldCanvases(int width, int height)
     {
         _clear.Clear();
+        var worlds = 0;
         for (var i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].IsScreen && _canvases[i].IsActiveAndEnabled) CollectKeptClear(_canvases[i], _clear);
-        var camera = CameraView.Resolve(Host);
+        {
+            if (!_canvases[i].IsActiveAndEnabled) continue;
+            if (_canvases[i].IsScreen) CollectKeptClear(_canvases[i], _clear);
+            else worlds++;
+        }
+        if (worlds == 0) return;
+        // The camera drawn through, looked up again only when the one in hand has gone.
+        if (_camera is not { IsActiveAndEnabled: true } || _camera.IsDestroyed) _camera = Host.FindComponent<CameraView>();
+        var camera = _camera?.View ?? RenderCamera.Default;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
