@@ -188,7 +188,8 @@ public sealed partial class UiToolkit
                 // Text alone: only the width its lines take, where its alignment puts them.
                 if (text.Text.Length == 0) continue;
                 var used = 0f;
-                foreach (var w in text.LineWidths) used = MathF.Max(used, w);
+                var widths = text.LineWidths;
+                for (var i = 0; i < widths.Count; i++) used = MathF.Max(used, widths[i]);
                 used = MathF.Min(used * e.DrawScale.X, box.Width);
                 var left = text.Alignment switch
                 {
