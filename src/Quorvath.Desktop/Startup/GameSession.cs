@@ -54,22 +54,41 @@ public static class GameSession
     private static int RunLogged(RunOptions o, string dataFolder, FileLogSink fileLog, ConsoleLogSink console)
     {
         // The content is checked before anything is shown; its problems are printed once, as a list, so the
-        // loader's own log lines go to the file only until then.
+        // loader's own log lines go to the file only until then. Content that passed the full check with this
+        // build before is not checked again.
         var contentRoot = ContentLocator.Resolve(o.ContentDir);
         var library = ContentLocator.Open(contentRoot);
-        var problems = ContentLocator.Check(library);
-        if (problems.Count > 0)
-            throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
-                details: problems);
+        // Every file is parsed on all cores from the start: the check needs it, and so does the game.
+        var parsing = Task.Run(library.ParseAll);
+        var stamp = ContentCheckStamp.Key(library);
+        var unchanged = ContentCheckStamp.Matches(dataFolder, stamp);
+        if (unchanged)
+            Log.Info($"Content: unchanged since it last passed the check (digest {library.Digest[..16]}); not checked again.");
+        else
+        {
+            parsing.Wait();
+            var problems = ContentLocator.Check(library);
+            if (problems.Count > 0)
+                throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
+                    details: problems);
+            ContentCheckStamp.Record(dataFolder, stamp);
+        }
         if (!o.Headless) DisplayProbe.EnsureAvailable();
         Log.AddSink(console);
 
         var sceneName = o.Scene ?? ContentLocator.DefaultScene;
-        if (library.FindScene(sceneName) is null)
+        if (!library.SceneNames.Contains(sceneName, StringComparer.Ordinal))
         {
             var scenes = library.SceneNames.ToList();
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
         }
+        // The scene and everything it refers to are built on other threads while the window opens; nothing
+        // else touches the library until then.
+        var preparing = parsing.ContinueWith(_ =>
+        {
+            library.FindScene(sceneName);
+            library.PrepareCopies();
+        }, TaskScheduler.Default);
         var script = o.InputScript is null ? null : LoadScript(o.InputScript);
         if (!OnlineSettings.TryResolve(o.AnalyticsEndpoint, o.AnalyticsProperty, out var online, out var onlineProblem))
             throw new StartupError("Analytics: " + onlineProblem);
@@ -102,6 +121,7 @@ public static class GameSession
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
+            preparing.Wait();
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             services.Input.Script = script;
