@@ -14,6 +14,8 @@ public partial class GUICharacterUpgrades
     public Sfx? sfxBought;
     public Sfx? sfxTransformation;
     public Gfx? gfxBought;
+    /// <summary>The name of the form the showcase wears.</summary>
+    public TextWidget? textForm;
     /// <summary>The banner that names what was just bought.</summary>
     public GUIOnScreenCanvas? boughtBanner;
 
@@ -73,8 +75,8 @@ public partial class GUICharacterUpgrades
             character.characterAnimator = form.GetComponent<AnimationRig>();
             character.characterAnimator?.SetTrigger(CharacterCore.Rig.TriggerShowcase);
         }
-        var name = character.characterStats?.characterName ?? "";
-        SetText(textName, form == character.baseForm ? name : name + "  ·  " + form.transformationName);
+        SetText(textName, character.characterStats?.characterName ?? "");
+        SetText(textForm, form == character.baseForm ? "Base form" : form.transformationName);
     }
 
     internal void PlaySelect() => Play(sfxSelect);

@@ -24,7 +24,7 @@ public partial class GUICharacterUpgrades : Component
     public TextWidget? textPowerUp;
     public TextWidget? textApStatus;
 
-    /// <summary>The fighter's name, and the form the showcase wears.</summary>
+    /// <summary>The fighter's name.</summary>
     public TextWidget? textName;
     /// <summary>What is still out of reach and why (an undiscovered set, a form after a locked one, stats without items).</summary>
     public TextWidget? textLocked;

@@ -143,7 +143,7 @@ public class UpgradeScreenTests
         Sheet(bed).buttonBack!.Focus();
         bed.Frames(1);
         Assert.Equal("Emberheart", Sheet(bed).ShownForm!.transformationName);
-        Assert.Equal("Deru  ·  Emberheart", Sheet(bed).textName!.Text);
+        Assert.Equal("Emberheart", Sheet(bed).textForm!.Text);
     }
 
     [Fact]
