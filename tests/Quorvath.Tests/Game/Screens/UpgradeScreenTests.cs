@@ -146,8 +146,49 @@ public class UpgradeScreenTests
         Assert.Equal("Emberheart", Sheet(bed).textForm!.Text);
     }
 
+    /// <summary>Gives Deru's template (in a fresh copy of the content) a second awakening set holding Sunforged.</summary>
+    private static void SecondSet(MenuBed bed)
+    {
+        var deru = bed.Content.LoadObject("Characters/Playable/" + Fighter)!;
+        var set = new SceneObject("Second Awakening");
+        set.AddComponent<AwakeningSet>().transformations.Add(deru.FindChild("Sunforged")!.GetComponent<Transformation>());
+        set.Node.SetParent(deru.Node);
+        deru.GetComponent<CharacterCore>()!.characterAwakeningSetList.Add(set.GetComponent<AwakeningSet>());
+    }
+
     [Fact]
-    public void The_awakening_tab_saves_its_set_and_a_saved_level_past_the_sets_falls_back_to_the_first()
+    public void Awakening_tabs_offer_one_set_a_discovery_and_a_press_saves_the_set_whose_forms_are_listed()
+    {
+        MenuBed.Fresh = true;
+        try
+        {
+            using var bed = new MenuBed(GUICharacterUpgrades.sceneName, beforeScene: b =>
+            {
+                MenuBed.WithFighter(Fighter)(b);
+                SecondSet(b);
+                DataSystem.SetBool("DeruCinder Awakening", true);
+                DataSystem.SetBool("DeruSecond Awakening", true);
+            });
+            var m = Manager(bed);
+            Assert.Equal(2, m.awakeningLevelAmount);
+            Assert.Equal(["Cinder Awakening", "Second Awakening"], m.awakeningButtons.Where(t => t!.Object.ActiveSelf).Select(t => t!.textLabel!.Text));
+            Assert.True(m.awakeningButtons[0]!.IsSelected);
+            Assert.Contains("Transformation Emberheart Emberheart", Listed(bed));
+
+            m.upgradeListingPage = 1;
+            bed.Click(m.awakeningButtons[1]!.GetComponent<UiButton>()!);
+            Assert.Equal(1, DataSystem.awakeningLevel);
+            Assert.Equal(0, m.upgradeListingPage);
+            Assert.False(m.awakeningButtons[0]!.IsSelected);
+            Assert.True(m.awakeningButtons[1]!.IsSelected);
+            Assert.Contains("Transformation Sunforged Sunforged", Listed(bed));
+            Assert.DoesNotContain("Transformation Emberheart Emberheart", Listed(bed));
+        }
+        finally { MenuBed.Fresh = false; }
+    }
+
+    [Fact]
+    public void A_saved_awakening_level_past_the_fighters_sets_lists_the_first_set()
     {
         using var bed = Open(() =>
         {
@@ -155,10 +196,6 @@ public class UpgradeScreenTests
             DataSystem.awakeningLevel = 4;
         });
         Assert.Contains("Transformation Emberheart Emberheart", Listed(bed));
-        Manager(bed).upgradeListingPage = 1;
-        Manager(bed).awakeningButtons[0]!.ButtonSetAwakening();
-        Assert.Equal(0, DataSystem.awakeningLevel);
-        Assert.Equal(0, Manager(bed).upgradeListingPage);
         Assert.True(Manager(bed).awakeningButtons[0]!.IsSelected);
     }
 
@@ -188,7 +225,10 @@ public class UpgradeScreenTests
         Assert.False(DataSystem.GetBool("DeruBase Power Level"));                    // a stat writes counters, no flag
         Assert.EndsWith(" (1)", Sheet(bed).textBasePowerLevel!.Text);
 
-        Buy(bed, "Energy");
+        bed.Click(Card(bed, "Energy").upgradeButton!);           // the mouse: a click selects, a second buys
+        Assert.True(Card(bed, "Energy").IsSelected);
+        Assert.Equal(5, DataSystem.upgradeEnergyDropQuantity);
+        bed.Click(Card(bed, "Energy").upgradeButton!);
         Assert.Equal(4, DataSystem.upgradeEnergyDropQuantity);
         Assert.Equal(1, DataSystem.upgradeEnergy);
         Assert.Equal("101 (1)", Sheet(bed).textEnergy!.Text);
@@ -238,10 +278,19 @@ public class UpgradeScreenTests
     }
 
     [Fact]
-    public void A_fighter_with_nothing_left_to_buy_gets_the_notice_no_pages_and_no_card_in_focus()
+    public void Buying_the_last_card_leaves_the_notice_no_pages_and_the_focus_on_back()
     {
-        using var bed = Open(BuyEverythingOfTheBaseForm);
+        using var bed = Open(() =>
+        {
+            BuyEverythingOfTheBaseForm();
+            DataSystem.SetBool("DeruPower Up", false);
+            DataSystem.abilityPoints = 1;
+        });
         var m = Manager(bed);
+        Assert.False(m.noNewUpgrades!.ActiveSelf);
+        bed.Key(Key.Enter);
+        bed.Key(Key.Enter);
+        Assert.True(DataSystem.GetBool("DeruPower Up"));
         Assert.Empty(m.upgrades);
         Assert.Empty(m.upgradeListing);
         Assert.True(m.noNewUpgrades!.ActiveSelf);
