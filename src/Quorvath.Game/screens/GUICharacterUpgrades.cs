@@ -52,15 +52,13 @@ public partial class GUICharacterUpgrades : Component
             ShowNoFighter();
             return;
         }
+        // Facing the viewer. The roster's template is put back as authored: only this copy is a showcase.
         var facing = new Vector3(0, 0, -1);
-        var before = (deploy.characterType, template.lookRotation);
+        var before = deploy.characterType;
         deploy.characterType = CharacterDeploy.CharacterType.Showcase;
-        template.lookRotation = facing;
-        // The roster's template is put back as authored: only this copy is a showcase.
         try { character = Host.Spawn(template, SpawnPosition(template.Node.LocalScale.Y), Rotations.LookRotation(facing)); }
-        finally { (deploy.characterType, template.lookRotation) = before; }
+        finally { deploy.characterType = before; }
         character.lookRotation = facing;
-        character.Node.Position = SpawnPosition(character.Node.LocalScale.Y);
 
         if (upgradeManager is null) { Log.Error("Upgrades: the fighter sheet has no catalogue."); return; }
         upgradeManager.guiCharacterUpgrades = this;
@@ -109,10 +107,13 @@ public partial class GUICharacterUpgrades : Component
 
     private void ShowNoFighter()
     {
+        if (textForm?.Object.Parent is { } plate) plate.SetActive(false);
+        buttonBack?.Focus();
         if (upgradeManager?.noNewUpgrades is not { } notice) return;
         notice.SetActive(true);
+        // The notice's "all bought" mark would say the opposite of what is the matter.
+        notice.FindChild("Icon")?.SetActive(false);
         if (notice.GetComponentInChildren<TextWidget>() is { } text) text.Text = "No fighter is chosen yet.";
-        buttonBack?.Focus();
     }
 
     // ---- the sheet ---------------------------------------------------------------------------------------

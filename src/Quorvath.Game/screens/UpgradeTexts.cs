@@ -11,7 +11,7 @@ public static class UpgradeTexts
         upgradeName == DataSystem.DataKeys.teleportAttack ? "Teleport Attack" : upgradeName;
 
     public static string Short(long missing) =>
-        "Needs " + GameSystem.StatFormatLong(missing) + (missing == 1 ? " more ability point" : " more ability points");
+        "Needs " + GameSystem.StatFormatLong(missing) + (missing == 1 ? " more point" : " more points");
 
     /// <summary>One line on what buying <paramref name="u"/> gives the fighter.</summary>
     public static string Gives(Upgrade u, CharacterCore? fighter)

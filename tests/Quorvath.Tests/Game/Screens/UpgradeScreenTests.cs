@@ -82,7 +82,7 @@ public class UpgradeScreenTests
         var rush = Focused(bed)!;
         Assert.Equal("Rush Attack", rush.upgrade!.upgradeName);
         Assert.Equal("(Base)Rush Attack", rush.textUpgradeName!.Text);
-        Assert.Equal("Needs 2 more ability points", rush.textUpgradeStatus!.Text);   // said before any press
+        Assert.Equal("Needs 2 more points", rush.textUpgradeStatus!.Text);   // said before any press
         Assert.Equal(Color.White, rush.textUpgradeCost!.Color);
 
         bed.Key(Key.Enter);
@@ -100,7 +100,7 @@ public class UpgradeScreenTests
         Assert.Equal("Teleprt Attack", Focused(bed)!.upgrade!.upgradeName);
         DataSystem.abilityPoints = 8;
         Manager(bed).Rebuild();
-        Assert.Equal("Needs 1 more ability point", Card(bed, "Teleprt Attack").textUpgradeStatus!.Text);
+        Assert.Equal("Needs 1 more point", Card(bed, "Teleprt Attack").textUpgradeStatus!.Text);
     }
 
     [Fact]
