@@ -28,6 +28,8 @@ public class GUIUpgrade : Component
     public Color shortColor = new(1f, 0.42f, 0.38f);
 
     private bool _wired;
+    private float _nameSize;
+    private const int longName = 24;
 
     public bool IsSelected => isSelected;
     public UpgradeManager? Manager => upgradeManager;
@@ -37,6 +39,7 @@ public class GUIUpgrade : Component
         this.upgradeManager = upgradeManager;
         upgrade = newUpgrade;
         if (border is not null) defaultColor = border.Color;
+        if (textUpgradeName is not null && _nameSize == 0) _nameSize = textUpgradeName.FontSize;
         if (upgradeButton is not null && !_wired)
         {
             _wired = true;
@@ -60,7 +63,10 @@ public class GUIUpgrade : Component
     private void RefreshGUI()
     {
         if (upgrade is not { } u) return;
-        SetText(textUpgradeName, u.upgradeType == UpgradeType.Ability ? "(" + u.transformationName + ")" + UpgradeTexts.Shown(u.upgradeName) : u.upgradeName);
+        var name = u.upgradeType == UpgradeType.Ability ? "(" + u.transformationName + ")" + UpgradeTexts.Shown(u.upgradeName) : u.upgradeName;
+        SetText(textUpgradeName, name);
+        // A long form name would run under the price: the line gets a size smaller.
+        if (textUpgradeName is not null) textUpgradeName.FontSize = name.Length > longName ? _nameSize * 0.86f : _nameSize;
         SetText(textUpgradeType, u.upgradeType.ToString());
         if (textUpgradeCost is not null)
         {
