@@ -35,6 +35,7 @@ public partial class GUICharacterUpgrades : Component
     public Color boostColor = new(0.5f, 0.88f, 0.54f);
 
     [RuntimeOnly] public string returnScene = "";
+    private float _pointsSize;
 
     /// <summary>The showcase fighter (null while no fighter is chosen).</summary>
     public CharacterCore? Character => character;
@@ -121,7 +122,14 @@ public partial class GUICharacterUpgrades : Component
     public void UpdateGUI()
     {
         var points = DataSystem.abilityPoints;
-        SetText(textApStatus, "x " + GameSystem.StatFormatLong(points) + (points >= DataSystem.abilityPointCarryCap ? " (Max Carry Capacity)" : ""));
+        var full = points >= DataSystem.abilityPointCarryCap;
+        SetText(textApStatus, "x " + GameSystem.StatFormatLong(points) + (full ? " (Max Carry Capacity)" : ""));
+        if (textApStatus is not null)
+        {
+            if (_pointsSize == 0) _pointsSize = textApStatus.FontSize;
+            // The long form must fit the sheet's width.
+            textApStatus.FontSize = full ? _pointsSize * 0.8f : _pointsSize;
+        }
         if (character?.characterStats is not { } stats) return;
 
         stats.levelUpStats ??= new LevelUpStats(stats.expLevelUpAdjust);
@@ -200,7 +208,8 @@ public partial class GUICharacterUpgrades : Component
             noItems.Add(DataSystem.DataKeys.upgradeMaxPowerLevel);
         if (DataSystem.upgradeEnergyDropQuantity < 1 && DataSystem.upgradeEnergy < DataSystem.upgradeEnergyCap)
             noItems.Add(DataSystem.DataKeys.upgradeEnergy);
-        if (noItems.Count > 0) lines.Add(string.Join(", ", noItems) + (noItems.Count == 1 ? ": needs an upgrade item" : ": need upgrade items"));
+        if (noItems.Count == 3) lines.Add("Stat upgrades: need upgrade items");
+        else if (noItems.Count > 0) lines.Add(string.Join(", ", noItems) + (noItems.Count == 1 ? ": needs an upgrade item" : ": need upgrade items"));
         return lines;
     }
 

@@ -298,7 +298,7 @@ public class UpgradeScreenTests
         Assert.False(m.buttonPageDown!.ActiveSelf || m.buttonPageUp!.ActiveSelf);
         Assert.Null(Focused(bed));
         Assert.Equal("Back", bed.FocusedName);
-        Assert.Equal("Cinder Awakening: not found yet\nBase Power Level, Max Power Level, Energy: need upgrade items", Sheet(bed).textLocked!.Text);
+        Assert.Equal("Cinder Awakening: not found yet\nStat upgrades: need upgrade items", Sheet(bed).textLocked!.Text);
     }
 
     [Fact]
