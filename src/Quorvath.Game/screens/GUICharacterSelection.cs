@@ -12,7 +12,7 @@ public partial class GUICharacterSelection : Component
     public const string selectNotice = "Select a character to continue";
     public const string noticeCanvasPath = "UI/UI-OnScreen-WaveInfo";
     /// <summary>The upgrade screen the upgrades button opens (offered only while the content has it).</summary>
-    public const string upgradesScene = "Upgrades";
+    public const string upgradesScene = GUICharacterUpgrades.sceneName;
     /// <summary>The named button that presses the upgrades button from the keyboard or a gamepad.</summary>
     public const string upgradesButton = "Upgrades";
 

@@ -191,8 +191,8 @@ public class CharacterSelectionTests
         Assert.Equal(forOther, Actions(bed));
         Assert.Equal(mode == GameModes.Training, Shown(Screen(bed)._costPanel));
         Assert.Equal(mode == GameModes.Training ? "Training" : "Fighters", Screen(bed)._bannerTitle!.Text);
-        // The upgrade screen is offered from training only, once the content has it.
-        Assert.Equal(mode == GameModes.Training && MenuScenes.Exists(GUICharacterSelection.upgradesScene), Shown(Screen(bed)._ButtonUpgrades));
+        // The upgrade screen is offered from training only.
+        Assert.Equal(mode == GameModes.Training, Shown(Screen(bed)._ButtonUpgrades));
     }
 
     [Theory]
@@ -241,6 +241,20 @@ public class CharacterSelectionTests
     {
         using var bed = new MenuBed(MenuScenes.characterSelection, beforeScene: Save("Deru", GameModes.Training, currency));
         Assert.Equal(text, Screen(bed)._textCurrency!.Text);
+    }
+
+    [Fact]
+    public void From_training_the_upgrades_key_opens_the_upgrade_screen_whose_escape_comes_back_and_stays()
+    {
+        using var bed = new MenuBed(MenuScenes.characterSelection, beforeScene: Save("Deru", GameModes.Training, 100));
+        Assert.True(Shown(Screen(bed)._ButtonUpgrades));
+        bed.Key(Key.Tab);
+        bed.Reach(GUICharacterSelection.upgradesScene);
+        bed.Key(Key.Escape);
+        bed.Reach(MenuScenes.characterSelection);
+        bed.Frames(10);
+        Assert.Equal(MenuScenes.characterSelection, bed.SceneName);
+        Assert.Equal("Training", Screen(bed)._bannerTitle!.Text);
     }
 
     [Fact]

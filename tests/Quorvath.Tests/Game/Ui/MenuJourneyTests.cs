@@ -51,6 +51,7 @@ public class MenuJourneyTests
     [InlineData("MainMenu", "GUIMainMenu", "ButtonFight", 1)]
     [InlineData("MainMenu", "GUIMainMenu", "ButtonCharacterSelect", 1)]
     [InlineData("MainMenu", "GUIMainMenu", "ButtonPractice", 1)]
+    [InlineData("MainMenu", "GUIMainMenu", "ButtonUpgrades", 1)]
     [InlineData("MainMenu", "GUIMainMenu", "ButtonSettings", 1)]
     [InlineData("GameModeSelection", "GUIGameModeSelection", "ButtonSagas", 1)]
     [InlineData("GameModeSelection", "GUIGameModeSelection", "ButtonRank", 1)]
