@@ -13,8 +13,12 @@ public class CharacterSelectionWindowTests
         var window = WindowTests.Window();
         using var data = Repo.TempFolder();
         var shot = data.File("selection.png");
+        // The pointer parked in a corner, where it hovers over no button and so takes no focus.
+        var script = data.File("input.txt");
+        File.WriteAllText(script, "0 pointer 2 2\n");
         // A fresh save: the fighter choice, Deru browsed, Select focused; past the opening notice.
-        var r = window(["--scene", "CharacterSelection", "--size", $"{width}x{height}", "--frames", "180", "--screenshot", shot, "--data-dir", data.Path, "--seed", "1"]);
+        var r = window(["--scene", "CharacterSelection", "--size", $"{width}x{height}", "--frames", "180", "--screenshot", shot, "--data-dir", data.Path,
+            "--seed", "1", "--input", script]);
         Assert.True(r.ExitCode == 0, r.ToString());
         var png = PngImage.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
