@@ -249,7 +249,10 @@ public partial class PracticeSession : Component, IContentValidated
     {
         if (infoText is null) return;
         var name = player?.characterStats?.characterName ?? "-";
-        infoText.Text = $"F2: {name} · F3: {dummyMode} dummy · F1: controls";
+        // The keys as bound now: each of them can be rebound on the controls page.
+        var keys = Engine.Input.Bindings;
+        infoText.Text = $"{GUIBindingText.Describe(keys, nextFighterButton, false)}: {name} · {GUIBindingText.Describe(keys, dummyModeButton, false)}: {dummyMode} dummy\n"
+            + $"{GUIBindingText.Describe(keys, PlayerCharacterInput.toggleTouchControlsButton, false)}: on-screen controls";
     }
 
     public IEnumerable<string> ValidateContent()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Input;
 using Quorvath.Platform.Rendering;
 using Quorvath.Platform.UI;
 using Quorvath.Tests.Game.Fights;
@@ -90,6 +91,33 @@ public class ScreenLayoutTests
                 if (shown[i].Owner != shown[j].Owner)
                     Assert.False(shown[i].Rect.Overlaps(shown[j].Rect),
                         $"{width}x{height}: {shown[i].Owner.Object.Name} {shown[i].Rect} lies over {shown[j].Owner.Object.Name} {shown[j].Rect}");
+    }
+
+    /// <summary>
+    /// The practice help line names its keys as bound, its longest line fits its box (an overflow ran under the
+    /// pause button, while the kept-clear rectangle stopped at the box), and the screen panels lie clear of it.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(854, 480)]
+    [InlineData(1920, 1080)]
+    public void The_practice_help_line_names_the_bound_keys_and_lies_clear_of_the_pause_button_and_the_players_panel(int width, int height)
+    {
+        using var bed = new PracticeBed(width: width, height: height, beforeScene: _ =>
+            Engine.Preferences.SetString(ControlSettings.prefix + PracticeSession.dummyModeButton, "F7,,,"));
+        bed.Session.NextFighter();      // the longest name of the roster's first two
+        bed.Frames(10);
+        var help = bed.Session.infoText!;
+        Assert.StartsWith("F2: ", help.Text, StringComparison.Ordinal);
+        Assert.Contains("F7: Stand dummy", help.Text, StringComparison.Ordinal);
+        var box = help.GetComponent<UiRect>()!.Visual;
+        Assert.True(help.LineWidths.Max() <= box.Width, $"{width}x{height}: a line of '{help.Text}' is {help.LineWidths.Max():0} wide in a box of {box.Width:0}");
+
+        var shown = bed.Scene.GetSystem<UiToolkit>().KeptClear.Where(c => c.Owner.IsScreen).Select(c => c.Rect).ToList();
+        Assert.True(shown.Count >= 3, $"{shown.Count} screen panels kept clear");
+        for (var i = 0; i < shown.Count; i++)
+            for (var j = i + 1; j < shown.Count; j++)
+                Assert.False(shown[i].Overlaps(shown[j]), $"{width}x{height}: {shown[i]} lies over {shown[j]}");
     }
 
     private static UiBox Drawn(UiCanvas canvas)
