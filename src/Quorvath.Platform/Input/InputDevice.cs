@@ -25,6 +25,7 @@ public sealed class InputDevice
     private float[] _axes = new float[Sources * 16];
     private bool[] _pointerScript = new bool[InputCodes.PointerButtonCount];
     private Vector2? _pointerScriptPos;
+    private bool _enterTaken;
 
     public InputDevice(IInputBackend? backend = null, InputBindings? bindings = null)
     {
@@ -78,6 +79,7 @@ public sealed class InputDevice
         Or(_raw.PointerButtons, _latched.PointerButtons);
         _raw.Wheel += _latched.Wheel;
         _latched.Clear();
+        TakeWindowChord();
         Script?.Apply(frame, this);
         if (_pointerScriptPos is { } p) { _raw.Pointer = p; _raw.PointerPresent = true; }
         for (var i = 0; i < _pointerScript.Length; i++) _raw.PointerButtons[i] |= _pointerScript[i];
@@ -95,6 +97,16 @@ public sealed class InputDevice
         foreach (var (name, id) in _axisIds)
             _axes[id * Sources] = Bindings.Axes.TryGetValue(name, out var a) ? Read(a) : 0f;
         Recorder?.Capture(frame, this);
+    }
+
+    // Alt+Enter is the window's (full screen on and off): its Enter presses nothing in the game, also when Alt is
+    // let go first, until Enter itself comes up.
+    private void TakeWindowChord()
+    {
+        var enter = (int)Key.Enter;
+        if (!_raw.Keys[enter]) { _enterTaken = false; return; }
+        if (_raw.Keys[(int)Key.LeftAlt] || _raw.Keys[(int)Key.RightAlt]) _enterTaken = true;
+        if (_enterTaken) _raw.Keys[enter] = false;
     }
 
     internal Dictionary<string, int> ButtonIds => _buttonIds;

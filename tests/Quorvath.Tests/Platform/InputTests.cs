@@ -188,6 +188,43 @@ public class InputTests
         Assert.Equal(0, input.Wheel);
     }
 
+    // Alt+Enter turns full screen on and off in the window; it pressed the focused menu button as well.
+    [Theory]
+    [InlineData(Key.LeftAlt, true)]     // Alt let go before Enter: Enter held alone must not read as a new press
+    [InlineData(Key.RightAlt, false)]
+    public void The_enter_of_alt_enter_presses_nothing_until_it_comes_up_and_a_plain_enter_still_submits(Key alt, bool altUpFirst)
+    {
+        var devices = new WindowDevices();
+        using var t = new TestHost(input: devices);
+        var input = t.Host.Services.Input;
+        input.GetButton("Submit");
+
+        devices.Held.Add(alt);
+        t.RunFrames(1);
+        devices.Held.Add(Key.Enter);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            if (frame == 2 && altUpFirst) devices.Held.Remove(alt);
+            t.RunFrames(1);
+            Assert.False(input.GetButton("Submit"), $"frame {frame}");
+            Assert.False(input.KeyPressed(Key.Enter), $"frame {frame}");
+        }
+        devices.Held.Clear();
+        t.RunFrames(1);
+
+        // Tapped between two ticks, the chord is still the window's.
+        devices.Pressed.UnionWith([alt, Key.Enter]);
+        input.CapturePresses();
+        t.RunFrames(1);
+        Assert.False(input.GetButton("Submit"));
+        t.RunFrames(1);
+
+        devices.Pressed.Add(Key.Enter);
+        input.CapturePresses();
+        t.RunFrames(1);
+        Assert.True(input.GetButtonDown("Submit"));
+    }
+
     [Fact]
     public void Quoted_names_and_durations_parse()
     {
