@@ -64,7 +64,12 @@ public abstract class UiSelectable : Component, IUiPointerHandler, IContentValid
     /// <summary>Held down by the pointer (and the pointer is over it), or just pressed by "Submit".</summary>
     public bool IsPressed => (_pointerDown && _pointerOver) || _flash > 0;
 
-    public UiLook Look => !IsInteractable ? UiLook.Disabled : IsPressed ? UiLook.Pressed : IsFocused ? UiLook.Focused : UiLook.Normal;
+    /// <summary>Under the pointer on a canvas where the pointer gives no focus: it looks focused, without the focus frame.</summary>
+    public bool IsHovered => Hovered && IsInteractable;
+
+    internal bool Hovered;
+
+    public UiLook Look => !IsInteractable ? UiLook.Disabled : IsPressed ? UiLook.Pressed : IsFocused || Hovered ? UiLook.Focused : UiLook.Normal;
 
     /// <summary>Gives this widget the focus.</summary>
     public void Focus() => Host.GetSystem<UiToolkit>().SetFocus(this);
@@ -132,7 +137,7 @@ public abstract class UiSelectable : Component, IUiPointerHandler, IContentValid
             };
         if (Rect is { } r)
             r.LookScale = new Vector2(look switch { UiLook.Focused => Looks.FocusedScale, UiLook.Pressed => Looks.PressedScale, _ => 1f });
-        var show = look is UiLook.Focused || (IsFocused && look is UiLook.Pressed);
+        var show = IsFocused && look is UiLook.Focused or UiLook.Pressed;
         if (FocusIndicator is { } fi && _indicatorShown != show && !fi.IsDestroyed)
         {
             fi.SetActive(show);

@@ -11,6 +11,7 @@ public sealed partial class UiToolkit
     private UiScrollView? _dragScroll;
     private Vector2 _pressScreen, _pressCanvas, _lastCanvas;
     private Vector2? _lastPointer;
+    private UiSelectable? _hovered;
 
     /// <summary>Pixels a press may move before a scroll view above the pressed widget takes it over as a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
@@ -64,6 +65,10 @@ public sealed partial class UiToolkit
         // Only a pointer seen before and moved since is a hover; its first sighting is not a move.
         var moved = input.PointerPresent && _lastPointer is { } last && last != screen;
         _lastPointer = input.PointerPresent ? screen : null;
+        // Where the keys move no focus (a fight's HUD, a screen whose arrows do something else), the pointer takes
+        // none either, or a pad's A that also attacks would press the button under a resting pointer; the widget
+        // under it still lights up, so the mouse sees what a click would press.
+        Hover(_capture is null && hit is not null && hitCanvas is { Navigation: false } ? NearestSelectable(hit) : null);
 
         if (_capture is not null)
         {
@@ -159,6 +164,14 @@ public sealed partial class UiToolkit
         for (var o = from.Object; o is not null; o = o.Parent)
             if (o.GetComponent<UiScrollView>() is { AcceptsPointer: true } sv) return sv;
         return null;
+    }
+
+    private void Hover(UiSelectable? widget)
+    {
+        if (widget == _hovered) return;
+        if (_hovered is not null) _hovered.Hovered = false;
+        _hovered = widget;
+        if (widget is not null) widget.Hovered = true;
     }
 
     private static UiSelectable? NearestSelectable(UiRect from)

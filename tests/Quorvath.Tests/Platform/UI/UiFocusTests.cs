@@ -178,19 +178,37 @@ public class UiFocusTests
           UiCanvas: { navigation: false }
           MenuProbe: {}
         children:
-          - { name: Pause, components: { UiRect: { anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], size: [80, 80] }, UiImage: {}, UiButton: { onClick: { target: /, component: MenuProbe, method: Ping } } } }
+          - name: Pause
+            components: { UiRect: { anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], size: [80, 80] }, UiImage: {}, UiButton: { focusIndicator: ./Frame, onClick: { target: /, component: MenuProbe, method: Ping } } }
+            children: [ { name: Frame, components: { UiRect: { size: [90, 90] }, UiImage: {} } } ]
         """;
 
     [Fact]
-    public void A_hud_canvas_without_navigation_never_takes_key_focus_but_its_buttons_still_click()
+    public void A_hud_canvas_without_navigation_never_takes_key_focus_but_its_buttons_light_under_the_pointer_and_click()
     {
         using var ui = new UiRig(1280, 720, ("UI/Hud", Hud));
         var hud = ui.Spawn("UI/Hud");
+        var pause = ui.Find<UiButton>(hud, "Pause");
         ui.Tap(Key.Down);
         ui.Tap(Key.Enter);   // in a fight Enter and the pad's A also attack: nothing in the HUD may react
         Assert.Null(ui.Toolkit.Focused);
         Assert.Empty(Calls(hud));
-        ui.Click(ui.Find<UiRect>(hud, "Pause"));
+
+        // The pointer resting on it lights it (as a focused button, without the focus frame) and takes no focus.
+        ui.PointAt(pause.Rect!);
+        ui.Frames(2);
+        ui.Tap(Key.Enter);
+        Assert.True(pause.IsHovered);
+        Assert.Equal(UiLook.Focused, pause.Look);
+        Assert.Equal(pause.Looks.Focused, pause.Rect!.Image!.StateTint);
+        Assert.False(ui.Find<UiRect>(hud, "Pause/Frame").Object.ActiveSelf);
+        Assert.Null(ui.Toolkit.Focused);
+        Assert.Empty(Calls(hud));
+        ui.Devices.Pointer = new(10, 700);
+        ui.Frames(2);
+        Assert.Equal(UiLook.Normal, pause.Look);
+
+        ui.Click(pause.Rect!);
         Assert.Equal(["Ping"], Calls(hud));
     }
 
