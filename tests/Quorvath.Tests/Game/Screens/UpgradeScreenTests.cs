@@ -74,6 +74,31 @@ public class UpgradeScreenTests
         Assert.Contains(bed.Scene.Objects, o => o.Name == "sfx-pick-up-rare");
     }
 
+    // The second banner of two quick purchases took the line above the first, over the top bar's record.
+    [Theory]
+    [InlineData(854, 480)]
+    [InlineData(1920, 1080)]
+    public void Banners_of_two_quick_purchases_stack_clear_of_each_other_and_of_the_top_bar(int width, int height)
+    {
+        using var bed = new MenuBed(GUICharacterUpgrades.sceneName, width: width, height: height, beforeScene: b =>
+        {
+            MenuBed.WithFighter(Fighter)(b);
+            DataSystem.abilityPoints = 20;
+        });
+        Buy(bed, "Power Up");
+        bed.Frames(54);                                         // the first at full size
+        Buy(bed, "Power Dash");
+        bed.Frames(30);                                         // both past the pop
+
+        var banners = bed.Ui.KeptClear.Where(c => c.Owner.GetComponent<GUIOnScreenCanvas>() is not null).Select(c => c.Rect).ToList();
+        var top = bed.Scene.FindComponent<GUIResourceBar>()!.GetComponent<UiRect>()!;
+        var (a, z) = (top.Canvas!.CanvasToScreen(new(top.Visual.Left, top.Visual.Top)), top.Canvas.CanvasToScreen(new(top.Visual.Right, top.Visual.Bottom)));
+        var bar = new ScreenRect(a.X, a.Y, z.X, z.Y);
+        Assert.Equal(2, banners.Count);
+        Assert.False(banners[0].Overlaps(banners[1]), $"{banners[0]} lies over {banners[1]}");
+        Assert.All(banners, b => Assert.False(b.Overlaps(bar), $"{width}x{height}: the banner {b} lies over the top bar {bar}"));
+    }
+
     [Fact]
     public void A_card_that_cannot_be_afforded_says_what_is_missing_turns_its_price_red_and_refuses_the_second_press()
     {
