@@ -9,6 +9,7 @@ public sealed partial class UiToolkit
     private UiDirection? _heldDirection;
     private float _repeatTimer;
     private UiSelectable? _followPending;
+    private UiSelectable? _covered;
 
     /// <summary>The one widget with focus on this screen, or null.</summary>
     public UiSelectable? Focused { get; private set; }
@@ -43,7 +44,12 @@ public sealed partial class UiToolkit
     {
         var input = Host.Services.Input;
         var barrier = ModalBarrier();
-        if (Focused is not null && (!Focused.IsInteractable || !OnLiveCanvas(Focused, barrier))) Focused = null;
+        if (Focused is not null && (!Focused.IsInteractable || !OnLiveCanvas(Focused, barrier)))
+        {
+            // A modal window came over it: it has the focus back when the window goes.
+            if (Focused.IsInteractable) _covered = Focused;
+            Focused = null;
+        }
         if (Focused is null) FocusFirst(barrier, onOpenOnly: true);
         if (KeysSuspended)
         {
@@ -142,6 +148,12 @@ public sealed partial class UiToolkit
         {
             var c = _canvases[ci];
             if (!c.IsScreen || !c.Navigation) continue;
+            if (_covered is { IsInteractable: true, IsDestroyed: false } back && back.Rect?.Canvas == c)
+            {
+                _covered = null;
+                SetFocus(back);
+                return;
+            }
             if (onOpenOnly && !c.FocusOnOpen)
             {
                 // A canvas that waits for the first key still takes its turn: none below it is focused either.

@@ -49,6 +49,7 @@ public sealed partial class UiToolkit : EngineSystem
         KeysSuspended = false;
         if (_capture is Component c && c.IsDestroyed) _capture = null;
         if (Focused is { IsDestroyed: true }) Focused = null;
+        _covered = null;
     }
 
     internal void AddCanvas(UiCanvas c)

@@ -69,6 +69,23 @@ public class MenuJourneyTests
         Assert.Equal(adverts, after - before);
     }
 
+    // Closing a window put the focus on Fight, the menu's first button, wherever the player had been.
+    [Theory]
+    [InlineData("Share")]
+    [InlineData("Game Services")]
+    [InlineData("Cloud Save")]
+    public void An_online_window_closed_with_escape_gives_the_focus_back_to_the_button_that_opened_it(string button)
+    {
+        using var bed = new MenuBed(MenuScenes.mainMenu, beforeScene: MenuBed.WithFighter("Deru"));
+        bed.FocusWithKeys(button, Key.Right);
+        bed.Key(Key.Enter);
+        bed.Frames(30);
+        Assert.Equal("Close", bed.FocusedName);
+        bed.Key(Key.Escape);
+        bed.Frames(30);                                         // the closing animation
+        Assert.Equal(button, bed.FocusedName);
+    }
+
     [Fact]
     public void With_a_gamepad_only_a_training_fight_is_bought_paused_and_left_back_to_the_fighter_choice_with_the_menu_theme()
     {

@@ -213,7 +213,7 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void A_modal_window_takes_the_pointer_and_the_focus_from_the_canvases_below_and_cancel_reaches_the_top()
+    public void A_modal_window_takes_the_pointer_and_the_focus_from_the_canvases_below_and_gives_the_focus_back_as_it_goes()
     {
         var (ui, root) = Open(("UI/Confirm", """
             name: Confirm
@@ -224,6 +224,9 @@ public class UiFocusTests
               - { name: Yes, components: { UiRect: { size: [100, 50], position: [300, -250] }, UiImage: {}, UiButton: { onClick: { target: /, component: MenuProbe, method: Ping } } } }
             """));
         using var _ = ui;
+        ui.Tap(Key.Down);
+        ui.Tap(Key.Down);
+        Assert.Equal("Options", FocusedName(ui));
         var confirm = ui.Spawn("UI/Confirm");
         ui.Click(ui.Find<UiRect>(root, "List/Play"));      // below the modal: not reached
         Assert.Empty(Calls(root));
@@ -234,7 +237,8 @@ public class UiFocusTests
         Assert.Empty(Calls(root));
 
         ui.Scene.Destroy(confirm);
-        ui.Frames(1);
+        ui.Frames(2);
+        Assert.Equal("Options", FocusedName(ui));          // where the player was, not the first button
         ui.Tap(Key.Escape);
         Assert.Equal(["SetName(Cancelled)"], Calls(root));
     }
