@@ -16,7 +16,7 @@ public sealed class EngineServices
         App = new AppControl(Display);
         Input = new InputDevice(input);
         Web = new WebRequest();
-        Ads = new AdService();
+        Ads = new AdService(Clock);
     }
 
     /// <summary>Services over a data folder with no devices: tests and tools.</summary>

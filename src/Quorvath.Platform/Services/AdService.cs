@@ -2,12 +2,13 @@ namespace Quorvath.Platform;
 
 /// <summary>
 /// Advert requests. The desktop build shows no adverts: each request is recorded and reported as not shown.
-/// Callers may ask every frame while a condition holds (a defeated fighter does); the log names a request once
-/// and then only when the placement changes, so the log is not flooded.
+/// Callers may ask every frame while a condition holds (a defeated fighter does, and an autoplayed one asks for
+/// two placements each frame); the log names a request once while it comes every frame, so the log is not flooded.
 /// </summary>
-public sealed class AdService
+public sealed class AdService(GameClock? clock = null)
 {
-    private string? _lastLogged;
+    // The frame each request was last made in (without a clock every request counts as one frame's).
+    private readonly Dictionary<string, long> _lastAsked = new(StringComparer.Ordinal);
     // Callers ask every frame while a fighter lies defeated: the request texts are made once per placement.
     private readonly Dictionary<string, string> _interstitials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _banners = new(StringComparer.Ordinal);
@@ -46,8 +47,7 @@ public sealed class AdService
     {
         var request = Text(_interstitials, "interstitial", placement);
         Record(request);
-        if (request != _lastLogged) Log.Info("Ads: interstitial requested (" + placement + ")");
-        _lastLogged = request;
+        if (!Repeated(request)) Log.Info("Ads: interstitial requested (" + placement + ")");
         return false;
     }
 
@@ -57,8 +57,15 @@ public sealed class AdService
     {
         var request = Text(_banners, "banner", placement);
         Record(request);
-        if (request != _lastLogged) Log.Info("Ads: banner requested (" + placement + ")");
-        _lastLogged = request;
+        if (!Repeated(request)) Log.Info("Ads: banner requested (" + placement + ")");
+    }
+
+    private bool Repeated(string request)
+    {
+        var frame = clock?.FrameCount ?? 0;
+        var repeated = _lastAsked.TryGetValue(request, out var last) && frame - last <= 1;
+        _lastAsked[request] = frame;
+        return repeated;
     }
 
     public void HideBanner(string placement) => Record("hide-banner:" + placement);

@@ -147,16 +147,27 @@ public class ServicesTests
         Assert.Single(display.OpenedUrls);
     }
 
+    // An autoplayed fighter that falls asks for two placements every frame: they flooded the log, 600 lines a fight.
     [Fact]
-    public void Advert_requests_repeated_every_frame_are_counted_but_logged_once_and_kept_bounded()
+    public void Advert_requests_repeated_every_frame_are_counted_but_logged_once_while_they_repeat_and_kept_bounded()
     {
-        var ads = new AdService();
+        using var t = new TestHost();
+        var ads = t.Host.Services.Ads;
         using var log = Log.Capture();
-        for (var i = 0; i < 600; i++) Assert.False(ads.RequestInterstitial("Death"));
+        int Logged() => log.Texts.Count(l => l.StartsWith("Ads: interstitial requested", StringComparison.Ordinal));
+        for (var i = 0; i < 300; i++)
+        {
+            Assert.False(ads.RequestInterstitial("Death"));
+            Assert.False(ads.RequestInterstitial("enemy-death"));
+            t.RunFrames(1);
+        }
+        Assert.Equal(2, Logged());
         ads.RequestInterstitial("Finish");
-        ads.RequestInterstitial("Death");
-        Assert.Equal(602, ads.RequestCount);
+        t.RunFrames(2);
+        ads.RequestInterstitial("Death");      // a later fall is a new request
+        ads.RequestInterstitial("Death");      // asked twice in one frame: once
+        Assert.Equal(603, ads.RequestCount);
         Assert.Equal(256, ads.Requests.Count);
-        Assert.Equal(3, log.Texts.Count(t => t.StartsWith("Ads: interstitial requested", StringComparison.Ordinal)));
+        Assert.Equal(4, Logged());
     }
 }
