@@ -34,9 +34,10 @@ public class FightWindowTests
             var during = Shot(330);
             var (w, h) = (during.Width, during.Height);
             Assert.True(White(before, w * 2 / 5, 0, w * 3 / 5, h / 10) < 50, $"{stage}: white text at the top middle before the first wave.");
-            Assert.True(White(before, w * 4 / 5, 0, w, h / 10) < 50, $"{stage}: white text at the top right before the first wave.");
+            // The enemy count ends left of the pause button in the corner.
+            Assert.True(White(before, w * 4 / 5, 0, w * 9 / 10, h / 10) < 50, $"{stage}: white text at the top right before the first wave.");
             Assert.True(White(during, w * 2 / 5, 0, w * 3 / 5, h / 10) > 250, $"{stage}: no wave text at the top middle during the fight.");
-            Assert.True(White(during, w * 4 / 5, 0, w, h / 10) > 250, $"{stage}: no enemy count at the top right during the fight.");
+            Assert.True(White(during, w * 4 / 5, 0, w * 9 / 10, h / 10) > 250, $"{stage}: no enemy count at the top right during the fight.");
         }
     }
 }

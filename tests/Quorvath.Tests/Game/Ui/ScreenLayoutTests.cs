@@ -33,7 +33,7 @@ public class ScreenLayoutTests
         var (point, depth) = spot switch
         {
             "up-left, over the player's panel" => (new Vector2(width * 0.2f, height * 0.34f), 12f),
-            "up-right, under the help line" => (new Vector2(width * 0.78f, height * 0.22f), 12f),
+            "up-right, under the help line" => (new Vector2(width * 0.78f, height * 0.3f), 12f),
             _ => (new Vector2(width * 0.5f, height * 0.45f), 90f),
         };
         hub.Node.Position = ScreenToWorld(CameraView.Resolve(bed.Scene), point, depth, width, height);
@@ -118,6 +118,31 @@ public class ScreenLayoutTests
         for (var i = 0; i < shown.Count; i++)
             for (var j = i + 1; j < shown.Count; j++)
                 Assert.False(shown[i].Overlaps(shown[j]), $"{width}x{height}: {shown[i]} lies over {shown[j]}");
+    }
+
+    /// <summary>
+    /// A fight's top row: the player's panel, the wave, the enemy count and the pause button lie side by side in
+    /// 16:9, 16:10 and 4:3 windows (in 4:3 the count ran under the pause button).
+    /// </summary>
+    [Theory]
+    [InlineData(854, 480)]
+    [InlineData(1920, 1200)]
+    [InlineData(1024, 768)]
+    public void A_fights_top_row_keeps_its_texts_the_pause_button_and_the_players_panel_apart(int width, int height)
+    {
+        using var bed = new MenuBed("Throne Room", width: width, height: height, beforeScene: MenuBed.WithFighter("Deru"));
+        bed.Frames(5);
+        var manager = bed.Scene.FindComponent<StageManager>()!;
+        manager.textWaveInfo!.Text = "Wave: 2/3";
+        manager.textEnemyCountInfo!.Text = "Enemy Count: 3";
+        if (!bed.Ui.KeptClear.Any(c => c.Owner.Object.Name == "UI-Player-Hub")) bed.Scene.Spawn(bed.Content.LoadObject("UI/UI-Player-Hub")!);
+        bed.Frames(2);
+
+        var shown = bed.Ui.KeptClear.Where(c => c.Owner.IsScreen).ToList();
+        Assert.True(shown.Count >= 4, string.Join(", ", shown.Select(c => c.Owner.Object.Name)));
+        for (var i = 0; i < shown.Count; i++)
+            for (var j = i + 1; j < shown.Count; j++)
+                Assert.False(shown[i].Rect.Overlaps(shown[j].Rect), $"{width}x{height}: {shown[i].Rect} lies over {shown[j].Rect}");
     }
 
     private static UiBox Drawn(UiCanvas canvas)
