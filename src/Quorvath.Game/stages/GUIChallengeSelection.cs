@@ -101,6 +101,8 @@ public class GUIChallengeSelection : Component, IContentValidated
 
     public void ButtonBossBattle()
     {
+        // Closing the panel brings the focus back here.
+        selectedButton = _buttonBossBattle;
         AllButtonsSetActive(false);
         GUIBossBattle.Open();
         disableButtonBack = true;

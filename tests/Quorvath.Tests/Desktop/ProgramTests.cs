@@ -66,13 +66,13 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_scripted_journey_from_the_first_screen_with_autoplay_buys_a_training_fight_plays_it_out_and_comes_back()
+    public void A_scripted_journey_from_the_first_screen_with_autoplay_wins_the_first_saga_episode_and_the_saga_menu_shows_it()
     {
         using var data = Repo.TempFolder();
         var script = data.File("journey.txt");
         File.WriteAllText(script, """
             # a fresh save: skip the splash, start, choose the first fighter, back to the main menu,
-            # fight, training (the only mode open), the first opponent, then past the moves list
+            # fight, sagas, the first episode (focused), then past the moves list
             0.3  tap  Submit
             0.8  tap  Submit
             1.3  tap  Submit
@@ -85,10 +85,10 @@ public class ProgramTests
         var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
         Assert.True(r.ExitCode == 0, r.ToString());
         var scenes = r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
-        Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "CharacterSelection"], scenes.Take(6));
-        Assert.Contains(scenes[6], Quorvath.Game.GameSystem.levels);
-        Assert.Equal("CharacterSelection", scenes[7]);
+        Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "GameModeSagas", "Rocky Fields Day", "GameModeSagas"], scenes.Take(8));
         Assert.DoesNotContain("caught exception", r.Stdout);
+        // The win is in the save: the saga's second episode is open.
+        Assert.Equal("2", Run(data, "save", "get", "DeruTheEmberRoadSaga Progress", "int").Stdout.Trim());
     }
 
     [Fact]
