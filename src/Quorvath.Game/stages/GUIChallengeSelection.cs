@@ -39,6 +39,7 @@ public class GUIChallengeSelection : Component, IContentValidated
 
     /// <summary>The boss battles button.</summary>
     public UiButton? _buttonBossBattle;
+    public UiButton? _buttonBack;
     /// <summary>Under the row: the fighters the focused challenge can bring at this rank.</summary>
     public TextWidget? textCandidates;
 
@@ -162,6 +163,12 @@ public class GUIChallengeSelection : Component, IContentValidated
             _buttonRankUp?.Object.SetActive(false);
         }
         _buttonRankDown?.Object.SetActive(stored > 1);
+
+        // Up from the buttons below the row, and down from the rank's arrows, lead to the challenge to play next.
+        foreach (var b in (UiButton?[])[_buttonBossBattle, _buttonBack, _buttonUpgrades])
+            if (b is not null) b.NavUp = current;
+        if (_buttonRankDown is not null) _buttonRankDown.NavDown = current;
+        if (_buttonRankUp is not null) _buttonRankUp.NavDown = current;
 
         // The button just pressed keeps the focus while it is still there; else the challenge to play next.
         if (selectedButton is { Object.ActiveSelf: true }) selectedButton.Focus();

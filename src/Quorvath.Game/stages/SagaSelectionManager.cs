@@ -26,6 +26,7 @@ public class SagaSelectionManager : Component
     public TextWidget? textSagaAbout;
     /// <summary>Under the saga list: how many sagas are open, and what opens the next.</summary>
     public TextWidget? textSagasOpen;
+    public UiButton? buttonBack;
 
     private GUIFunctions? _gui;
 
@@ -158,6 +159,7 @@ public class SagaSelectionManager : Component
                     break;
             }
         }
+        LinkNavigation();
     }
 
     /// <summary>
@@ -177,21 +179,37 @@ public class SagaSelectionManager : Component
     /// <summary>Focus on the episode to play next (the open main episode not yet won), else the saga itself.</summary>
     public void FocusCurrentEpisode()
     {
-        UiButton? target = null;
-        if (episodeList is not null)
-        {
-            var p = DataSystem.sagaProgress;
-            GUIButtonSagaChallenge? last = null;
-            foreach (var child in episodeList.Children)
-            {
-                if (child.Object.GetComponent<GUIButtonSagaChallenge>() is not { challengeType: ChallengeType.Main, IsPlayable: true } main) continue;
-                last = main;
-                if (main.challengeIndex == p) break;
-            }
-            target = last?.buttonGameobject?.GetComponent<UiButton>();
-        }
-        target ??= selectedSaga?.GetComponent<UiButton>();
+        var target = CurrentEpisode() ?? selectedSaga?.GetComponent<UiButton>();
         target?.Focus();
+    }
+
+    /// <summary>The play button of the open main episode not yet won (the last open one once all are won).</summary>
+    public UiButton? CurrentEpisode()
+    {
+        if (episodeList is null) return null;
+        var p = DataSystem.sagaProgress;
+        GUIButtonSagaChallenge? last = null;
+        foreach (var child in episodeList.Children)
+        {
+            if (child.Object.GetComponent<GUIButtonSagaChallenge>() is not { challengeType: ChallengeType.Main, IsPlayable: true } main) continue;
+            last = main;
+            if (main.challengeIndex == p) break;
+        }
+        return last?.buttonGameobject?.GetComponent<UiButton>();
+    }
+
+    // Left from any episode goes to the saga shown, right from a saga (or Back) to the episode to play next,
+    // wherever the two lists happen to be scrolled.
+    private void LinkNavigation()
+    {
+        var saga = selectedSaga?.GetComponent<UiButton>();
+        var current = CurrentEpisode();
+        foreach (var s in sagas)
+            if (s?.GetComponent<UiButton>() is { } b) b.NavRight = current;
+        if (buttonBack is not null) buttonBack.NavRight = current;
+        if (episodeList is null) return;
+        foreach (var child in episodeList.Children)
+            if (child.Object.GetComponent<GUIButtonSagaChallenge>()?.buttonGameobject?.GetComponent<UiButton>() is { } play) play.NavLeft = saga;
     }
 
     /// <summary>Back to the main menu.</summary>
