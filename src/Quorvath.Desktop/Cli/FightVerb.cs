@@ -69,8 +69,9 @@ internal static class FightVerb
         {
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
-            var (result, frameStats) = Play(session, library, scratch, seed, w, global.Platform(r), script);
-            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
+            var (result, frameStats) = Play(session, library, scratch, dataFolder, seed, w, global.Platform(r), script);
+            if (RunRecording.LastWritten is { } replay) Console.Out.WriteLine("replay: " + replay);
+            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}; state {result.StateText}");
             if (frameStats is not null) Console.Out.WriteLine(frameStats);
             if (!StopSignals.Requested) return ExitCodes.Ok;
             Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
@@ -86,7 +87,7 @@ internal static class FightVerb
         }
     }
 
-    private static (FightResult Result, string? FrameStats) Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
+    private static (FightResult Result, string? FrameStats) Play(FightSession session, ContentLibrary library, string scratch, string dataFolder, ulong seed, Window w, PlatformKind platform, InputScript? script)
     {
         Directory.CreateDirectory(scratch);
         RaylibDisplay? window = null;
@@ -101,6 +102,7 @@ internal static class FightVerb
             window?.Open("Quorvath — fight");
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
+            var replays = RunRecording.Fight(host, library, seed, session, dataFolder);
             if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
             if (window is null)
             {
@@ -117,7 +119,9 @@ internal static class FightVerb
                 Log.Info(run.Stats);
             }
             host.RunQuit();
-            return (session.Outcome, frameStats);
+            var outcome = session.Outcome with { State = host.GetSystem<StateFingerprint>().Hash() };
+            replays.Finish();
+            return (outcome, frameStats);
         }
         finally
         {

@@ -37,7 +37,7 @@ internal static class SimulateVerb
             {
                 var clock = Stopwatch.StartNew();
                 var report = FightSimulation.Run(request, library, n, r.GetValue(maxSeconds) ?? 300, first,
-                    r.GetValue(quiet) ? null : (seed, result) => Console.Out.WriteLine($"seed {seed}: {result.Summary}"), StopSignals.Token);
+                    r.GetValue(quiet) ? null : (seed, result) => Console.Out.WriteLine($"seed {seed}: {result.Summary}; state {result.StateText}"), StopSignals.Token);
                 var seconds = clock.Elapsed.TotalSeconds;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"simulate: {FightVerb.Describe(session)} on {report.Stage}, the player played by profile {request.PlayerProfile}, seeds {first}…{first + (ulong)n - 1}"));

@@ -1,6 +1,7 @@
 using Quorvath.Desktop.Cli;
 using Quorvath.Desktop.Rendering;
 using Quorvath.Desktop.Window;
+using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
@@ -53,22 +54,41 @@ public static class GameSession
     private static int RunLogged(RunOptions o, string dataFolder, FileLogSink fileLog, ConsoleLogSink console)
     {
         // The content is checked before anything is shown; its problems are printed once, as a list, so the
-        // loader's own log lines go to the file only until then.
+        // loader's own log lines go to the file only until then. Content that passed the full check with this
+        // build before is not checked again.
         var contentRoot = ContentLocator.Resolve(o.ContentDir);
         var library = ContentLocator.Open(contentRoot);
-        var problems = ContentLocator.Check(library);
-        if (problems.Count > 0)
-            throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
-                details: problems);
+        // Every file is parsed on all cores from the start: the check needs it, and so does the game.
+        var parsing = Task.Run(library.ParseAll);
+        var stamp = ContentCheckStamp.Key(library);
+        var unchanged = ContentCheckStamp.Matches(dataFolder, stamp);
+        if (unchanged)
+            Log.Info($"Content: unchanged since it last passed the check (digest {library.Digest[..16]}); not checked again.");
+        else
+        {
+            parsing.Wait();
+            var problems = ContentLocator.Check(library);
+            if (problems.Count > 0)
+                throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
+                    details: problems);
+            ContentCheckStamp.Record(dataFolder, stamp);
+        }
         if (!o.Headless) DisplayProbe.EnsureAvailable();
         Log.AddSink(console);
 
         var sceneName = o.Scene ?? ContentLocator.DefaultScene;
-        if (library.FindScene(sceneName) is null)
+        if (!library.SceneNames.Contains(sceneName, StringComparer.Ordinal))
         {
             var scenes = library.SceneNames.ToList();
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
         }
+        // The scene and everything it refers to are built on other threads while the window opens; nothing
+        // else touches the library until then.
+        var preparing = parsing.ContinueWith(_ =>
+        {
+            library.FindScene(sceneName);
+            library.PrepareCopies();
+        }, TaskScheduler.Default);
         var script = o.InputScript is null ? null : LoadScript(o.InputScript);
         if (!OnlineSettings.TryResolve(o.AnalyticsEndpoint, o.AnalyticsProperty, out var online, out var onlineProblem))
             throw new StartupError("Analytics: " + onlineProblem);
@@ -83,6 +103,8 @@ public static class GameSession
 
         var platform = o.Platform == PlatformKind.Development || Environment.GetEnvironmentVariable("QUORVATH_DEV") == "1"
             ? PlatformKind.Development : PlatformKind.Desktop;
+        // As the run finds them, before anything reads or writes them: its replays start from the same data.
+        var startData = ReplayData.Capture(dataFolder);
         var services = new EngineServices(new DeviceInfo(dataFolder, display, platform), display, input, seed) { Content = library };
         try
         {
@@ -99,10 +121,12 @@ public static class GameSession
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
+            preparing.Wait();
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             services.Input.Script = script;
             if (o.Autoplay is { } autoplay) Quorvath.Game.Autoplay.Enable(host, autoplay.Rank);
+            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
@@ -122,7 +146,8 @@ public static class GameSession
 
             host.RunQuit();
             var faults = host.FaultCount > 0 ? $"; {Plural(host.FaultCount, "caught exception")} (see the log)" : "";
-            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {host.GetSystem<StateFingerprint>().Hash():x16}{faults}");
+            replays.Finish();
             if (StopSignals.Requested)
             {
                 Log.Info($"Stopped by {StopSignals.Description}.");

@@ -26,6 +26,7 @@ internal static class WindowLoop
         long ticks = 0;
         var screenshotFailed = false;
         var first = true;
+        var firstDrawn = false;
 
         while (!host.QuitRequested && !Raylib.WindowShouldClose() && !StopSignals.Requested)
         {
@@ -50,11 +51,19 @@ internal static class WindowLoop
 
             var finished = frames is { } n && ticks >= n;
             if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
+            if (!firstDrawn) { firstDrawn = true; Log.Info(FormattableString.Invariant($"First frame drawn {SinceProgramStart():0} ms after the program started.")); }
             if (measured is null || measured())
                 stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.Stats.DrawCalls, renderer.Stats.Triangles,
                     GC.GetAllocatedBytesForCurrentThread() - allocated, host.ObjectsAdded != added);
             if (finished) break;
         }
         return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));
+    }
+
+    // From the process's own start (runtime start-up included), as a player waits for it.
+    private static double SinceProgramStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }

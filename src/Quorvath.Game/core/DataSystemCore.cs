@@ -285,6 +285,26 @@ public static class DataSystemCore
         return SaveFileReader.Read(arrBytes);
     }
 
+    /// <summary>
+    /// The save bytes with the device they are bound to replaced: <paramref name="ownId"/> by <paramref name="ownReplacement"/>,
+    /// any other device by <paramref name="otherReplacement"/>. Bytes that are not a save come back as they are.
+    /// </summary>
+    public static byte[] RebindSaveBytes(byte[] bytes, string? ownId, string ownReplacement, string otherReplacement)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        GameSaveData data;
+        try { data = SaveFileReader.Read(bytes); }
+        catch (InvalidDataException) { return bytes; }
+        var changed = false;
+        foreach (var record in data.stringData ?? [])
+        {
+            if (record?.key != UDID || string.IsNullOrEmpty(record.value)) continue;
+            record.value = ownId is not null && string.Equals(record.value, ownId, StringComparison.Ordinal) ? ownReplacement : otherReplacement;
+            changed = true;
+        }
+        return changed ? SaveFileWriter.Write(data) : bytes;
+    }
+
     public static void DeleteAll()
     {
         dataCollection = new GameSaveData();

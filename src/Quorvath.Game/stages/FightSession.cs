@@ -48,6 +48,11 @@ public enum FightEnd
 /// <summary>How a fight went. Seconds run from the first wave to the last enemy's fall or the player's.</summary>
 public sealed record FightResult(bool Finished, bool Won, double Seconds, long DamageDealt, long DamageTaken)
 {
+    /// <summary>The state fingerprint when the fight was over (0 when it was not taken): equal runs give equal states.</summary>
+    public ulong State { get; init; }
+
+    public string StateText => State.ToString("x16", CultureInfo.InvariantCulture);
+
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"{(Finished ? Won ? "won" : "lost" : "unfinished")} {(Finished ? "in" : "after")} {Seconds:0.00} s: damage dealt {DamageDealt}, taken {DamageTaken}");
 }
@@ -272,7 +277,7 @@ public sealed class FightSession
         if (!session.Begin(host.Scene)) return new FightResult(false, false, 0, 0, 0);
         var frames = (long)Math.Ceiling(maxSeconds / GameClock.TickSeconds);
         for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested && !stop.IsCancellationRequested; i++) host.Scene.Tick();
-        return session.Outcome;
+        return session.Outcome with { State = host.Scene.GetSystem<StateFingerprint>().Hash() };
     }
 }
 

@@ -184,6 +184,8 @@ public partial class CharacterStats : Component, IContentValidated
         var factor = critical ? random.Range(1.15f, 1.25f) : random.Range(0.8f, 1.0f);
         var damage = (long)(raw * factor);
         if (damage < 1) damage = 1;
+        var victim = target.IsAlive() ? target!.Object.GetComponent<CharacterStats>() : null;
+        Log.Info($"{LogName} hits {victim?.LogName ?? target?.Object.Name ?? "nothing"} for {damage}{(critical ? " (critical)" : "")}");
 
         if (target.IsAlive())
         {
@@ -194,6 +196,9 @@ public partial class CharacterStats : Component, IContentValidated
         }
         return damage;
     }
+
+    /// <summary>How the log names this fighter: its fighter name, else its object's.</summary>
+    internal string LogName => characterName is { Length: > 0 } ? characterName : Object.Name;
 
     public long powerLevel =>
         (long)(curBasePowerLevel + (curMaxPowerLevel - curBasePowerLevel) * (energy / characterFinalStats.energy));
@@ -215,7 +220,7 @@ public partial class CharacterStats : Component, IContentValidated
             if (targetStats is null) return 0;
             var c = (int)((energyRatio - targetStats.energyRatio) * 60);
             var chance = (c < 0 ? 0 : c) + 10;
-            Log.Info("Crit chance: " + chance);
+            Log.Info(LogName + ": Crit chance: " + chance);
             return chance;
         }
     }

@@ -15,6 +15,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly TypeRegistry _types;
     private readonly HashSet<string> _paths;
     private readonly Dictionary<string, YMap?> _raw = new(StringComparer.Ordinal);
+    private string? _digest;
     private readonly Dictionary<string, SceneObject?> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset?> _assets = new(StringComparer.Ordinal);
     private readonly List<ContentError> _errors = new();
@@ -151,6 +152,7 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Loads every file, runs each template's and asset's own checks, and returns every problem found.</summary>
     public IReadOnlyList<ContentError> CheckAll()
     {
+        ParseAll();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in _source.Paths)
         {
@@ -207,6 +209,19 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var child in o.Node.Children) ValidateTree(child.Object, where + "/" + child.Object.Name);
     }
 
+    /// <summary>Prepares the copy routines of every component type of the templates loaded so far (see <see cref="TypeModel.PrepareCopy"/>).</summary>
+    public void PrepareCopies()
+    {
+        var types = new HashSet<Type>();
+        void Walk(SceneObject o)
+        {
+            foreach (var c in o.Components) types.Add(c.GetType());
+            foreach (var child in o.Node.Children) Walk(child.Object);
+        }
+        foreach (var root in _objects.Values) if (root is not null) Walk(root);
+        foreach (var t in types) TypeModel.Of(t).PrepareCopy();
+    }
+
     /// <summary>Where a template's component was written (for checks that run after loading).</summary>
     public SourceMark MarkOf(Component c) => _componentMarks.TryGetValue(c, out var m) ? (SourceMark)m : new SourceMark(c.Object.SourcePath ?? c.Object.Name, 0);
 
@@ -241,18 +256,83 @@ public sealed class ContentLibrary : ISceneSource
     private YMap? ReadRaw(string path)
     {
         if (_raw.TryGetValue(path, out var cached)) return cached;
-        YMap? map = null;
-        if (_paths.Contains(path) && _source.Length(path) is var length && length > MaxFileBytes)
-            _errors.Add(new ContentError(new SourceMark(Display(path), 1),
-                FormattableString.Invariant($"the file is {length / 1048576.0:0.0} MB; a content file may be at most {MaxFileBytes >> 20} MB")));
-        else if (_paths.Contains(path))
-        {
-            var parsed = YamlReader.Parse(_source.ReadText(path), Display(path), _errors);
-            if (parsed is YMap m) map = m;
-            else if (parsed is not null) _errors.Add(new ContentError(parsed.Mark, "a content file must be a mapping (name:, components:, … or asset:)"));
-        }
+        var map = ParseOne(path, _errors);
         _raw[path] = map;
         return map;
+    }
+
+    // Reads and parses one file into its own error list; safe to run for many files at once.
+    private YMap? ParseOne(string path, List<ContentError> errors)
+    {
+        if (!_paths.Contains(path)) return null;
+        var mark = new SourceMark(Display(path), 1);
+        string text;
+        try
+        {
+            if (_source.Length(path) is var length && length > MaxFileBytes)
+            {
+                errors.Add(new ContentError(mark, FormattableString.Invariant($"the file is {length / 1048576.0:0.0} MB; a content file may be at most {MaxFileBytes >> 20} MB")));
+                return null;
+            }
+            text = _source.ReadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(mark, $"the file cannot be read: {e.Message}"));
+            return null;
+        }
+        var parsed = YamlReader.Parse(text, mark.File, errors);
+        if (parsed is YMap m) return m;
+        if (parsed is not null) errors.Add(new ContentError(parsed.Mark, "a content file must be a mapping (name:, components:, … or asset:)"));
+        return null;
+    }
+
+    /// <summary>Reads and parses every file not read yet, on all cores; their problems join <see cref="Errors"/> in path order.</summary>
+    public void ParseAll()
+    {
+        var paths = _source.Paths.Where(p => !_raw.ContainsKey(p)).ToArray();
+        var maps = new YMap?[paths.Length];
+        var errors = new List<ContentError>[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            errors[i] = new List<ContentError>();
+            maps[i] = ParseOne(paths[i], errors[i]);
+        });
+        for (var i = 0; i < paths.Length; i++)
+        {
+            _raw[paths[i]] = maps[i];
+            _errors.AddRange(errors[i]);
+        }
+    }
+
+    /// <summary>
+    /// A digest of every content file (paths and texts, line endings aside), 16 hexadecimal digits: two libraries
+    /// with the same digest hold the same content, so a recorded run replays on it and a passed check holds.
+    /// It reads the files itself and touches nothing else, so it may be taken while <see cref="ParseAll"/> runs.
+    /// </summary>
+    public string Digest => _digest ??= ComputeDigest();
+
+    private string ComputeDigest()
+    {
+        var paths = _source.Paths;
+        var texts = new string[paths.Count];
+        Parallel.For(0, paths.Count, i =>
+        {
+            try
+            {
+                // A file too big to be content is known by its size alone.
+                var length = _source.Length(paths[i]);
+                texts[i] = length <= MaxFileBytes ? _source.ReadText(paths[i]).ReplaceLineEndings("\n") : "\u0001" + length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { texts[i] = "\u0001unreadable"; }
+        });
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        for (var i = 0; i < paths.Count; i++)
+        {
+            // Each part ends in a zero, so moving text from one file's end to the next file's name changes the digest.
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(paths[i] + "\0" + texts[i] + "\0"));
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset().AsSpan(0, 8));
     }
 
     private SceneObject? LoadObjectFile(string path, bool allowAbstract)

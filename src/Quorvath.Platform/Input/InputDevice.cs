@@ -37,6 +37,9 @@ public sealed class InputDevice
     /// <summary>The script being played back, if any.</summary>
     public InputScript? Script { get; set; }
 
+    /// <summary>Writes down each frame's input as a script, when set.</summary>
+    public InputRecorder? Recorder { get; set; }
+
     /// <summary>Raw device state of this frame (the on-screen controls read the pointer from it).</summary>
     public RawInput Raw => _raw;
 
@@ -91,7 +94,17 @@ public sealed class InputDevice
         CommitPending();
         foreach (var (name, id) in _axisIds)
             _axes[id * Sources] = Bindings.Axes.TryGetValue(name, out var a) ? Read(a) : 0f;
+        Recorder?.Capture(frame, this);
     }
+
+    internal Dictionary<string, int> ButtonIds => _buttonIds;
+    internal Dictionary<string, int> AxisIds => _axisIds;
+
+    // What a recording keeps: the devices and the script, not the on-screen controls (they follow the pointer).
+    internal bool RecordedButton(int id) => _held[id * Sources] || _held[id * Sources + SourceScript];
+    // Held in the axis range a script may name; a device and a script pushing one axis past it together is the one
+    // case a replay can read differently (with the on-screen stick pushing back at the same time).
+    internal float RecordedAxis(int id) => Math.Clamp(_axes[id * Sources] + _axes[id * Sources + SourceScript], -1f, 1f);
 
     private readonly List<(int Slot, bool Held)> _pendingButtons = new();
 

@@ -15,6 +15,7 @@ namespace Quorvath.Platform.Input;
 /// 2.00       hold     "Teleport Combo"  for 0.3           names with spaces are quoted
 /// 3.00       pointer  640 360                             move the pointer (window pixels)
 /// 3.10       click    left                                pointer button down for two frames
+/// 4.00       click    left              for 0.5           held down for half a second
 /// </code>
 /// Times are game seconds at the fixed tick (1/60 s); second 0 is the first frame.
 /// </summary>
@@ -58,10 +59,12 @@ public sealed class InputScript
         return this;
     }
 
-    public InputScript Click(double at, PointerButton button = PointerButton.Left)
+    /// <summary>A pointer button down for two frames, or for <paramref name="duration"/> seconds (a press held, a drag).</summary>
+    public InputScript Click(double at, PointerButton button = PointerButton.Left, double? duration = null)
     {
+        var frames = duration is { } len ? Math.Max(1, (long)Math.Round(len / GameClock.TickSeconds)) : 2;
         Add(FrameOf(at), d => d.SetScriptPointerButton(button, true));
-        Add(FrameOf(at) + 2, d => d.SetScriptPointerButton(button, false));
+        Add(FrameOf(at) + frames, d => d.SetScriptPointerButton(button, false));
         return this;
     }
 
@@ -152,7 +155,7 @@ public sealed class InputScript
                     "right" => PointerButton.Right,
                     "middle" => PointerButton.Middle,
                     _ => throw new FormatException($"unknown pointer button '{t[2]}'"),
-                });
+                }, duration);
                 break;
             default:
                 throw new FormatException($"unknown verb '{t[1]}' (tap, hold, release, axis, pointer, click)");

@@ -514,7 +514,7 @@ public sealed partial class SceneHost
     }
 
     // The engine's own systems are counted and logged like components, never switched off: the frame needs them.
-    private void SystemFault(EngineSystem s, string hook, Exception e)
+    internal void SystemFault(EngineSystem s, string hook, Exception e)
     {
         var fault = new EngineFault("(engine)", s.GetType().Name, hook, e);
         _faults.Record(s, fault, Clock.FrameCount, canSwitchOff: false);

@@ -14,6 +14,7 @@ public enum Reachability { NotReachable, ReachableViaLocalArea }
 public sealed class DeviceInfo
 {
     public const string DefaultApplicationId = "org.quorvath.game";
+    public const string DefaultApplicationVersion = "0.1.0";
 
     /// <summary>The file in the data folder that keeps this installation's id.</summary>
     public const string DeviceIdFileName = "device-id";
@@ -56,7 +57,7 @@ public sealed class DeviceInfo
 
     public string ApplicationId { get; init; } = DefaultApplicationId;
 
-    public string ApplicationVersion { get; init; } = "0.1.0";
+    public string ApplicationVersion { get; init; } = DefaultApplicationVersion;
 
     /// <summary>Current window size in pixels.</summary>
     public int ScreenWidth => _display.WindowWidth;

@@ -188,10 +188,12 @@ public sealed partial class UiToolkit
             var b = PixelBox(r.Visual, c);
             var along = Vector2.Dot(b.Center - a.Center, dir);
             if (along <= 0.5f) continue;
-            // Distance across the move counts double, and not at all where the two overlap across it (rows, columns).
+            // The gap across the move weighs heavily, and not at all where the two overlap across it: the next
+            // widget of the same row (or column) wins over a nearer one a row off (a tab beside a tab, not the
+            // first control under it).
             var gap = vertical ? Gap(a.Left, a.Right, b.Left, b.Right) : Gap(a.Bottom, a.Top, b.Bottom, b.Top);
             var centreOff = vertical ? MathF.Abs(b.Center.X - a.Center.X) : MathF.Abs(b.Center.Y - a.Center.Y);
-            var score = along + gap * 4 + centreOff * 0.1f;
+            var score = along + gap * 8 + centreOff * 0.1f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;

@@ -142,6 +142,27 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Content_that_passed_the_check_is_not_checked_again_until_it_changes()
+    {
+        using var data = Repo.TempFolder();
+        var content = BrokenContent(data);
+        var scene = Path.Combine(content, "Scenes", "Practice.yaml");
+        File.WriteAllText(scene, "children:\n  - name: Ground\n    components:\n      ShapeRenderer: { shape: Plane }\n");
+        string Log() => File.ReadAllText(Path.Combine(data.Path, "quorvath.log"));
+
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2", "--scene", "Practice", "--content", content).ExitCode);
+        Assert.DoesNotContain("not checked again", Log());
+        Assert.True(File.Exists(Path.Combine(data.Path, "content-check")));
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2", "--scene", "Practice", "--content", content).ExitCode);
+        Assert.Contains("unchanged since it last passed the check", Log());
+
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("ShapeRenderer", "ShapeRender", StringComparison.Ordinal));
+        var broken = Run(data, "--headless", "--frames", "2", "--scene", "Practice", "--content", content);
+        Assert.True(broken.ExitCode == 1, broken.ToString());
+        Assert.Contains("unknown component 'ShapeRender'", broken.Output);
+    }
+
+    [Fact]
     public void The_shipped_content_passes_the_content_check()
     {
         var r = ProgramRunner.Run(["content", "check"]);

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Quorvath.Tests.Support;
 
 /// <summary>
-/// One virtual screen (Xvfb, 1280×720) for the whole test run, started by the first window test and ended
+/// One virtual screen (Xvfb, 1920×1080: room for the largest window the tests draw) for the whole test run, started by the first window test and ended
 /// with the test process. Xvfb picks its display itself (-displayfd) by taking the lock of the first free
 /// number, so test runs of other people on the machine can neither take it nor be taken.
 /// </summary>
@@ -22,7 +22,7 @@ public static class VirtualScreen
         if (xvfb is null) return null;
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -noreset keeps the screen between windows; -displayfd 1 prints the display number once it accepts windows.
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"]) start.ArgumentList.Add(a);
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset"]) start.ArgumentList.Add(a);
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
         var errors = new System.Text.StringBuilder();
         server.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };

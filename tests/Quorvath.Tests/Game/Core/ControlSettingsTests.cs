@@ -50,3 +50,27 @@ public class ControlSettingsTests
         Assert.False(Engine.Preferences.HasKey("Binding Attack"));
     }
 }
+
+/// <summary>The lists of controls (the moves list) show the bindings in force.</summary>
+public class BindingTextTests
+{
+    [Theory]
+    [InlineData("Move", false, "W A S D or arrows")]
+    [InlineData("Move", true, "Left stick, d-pad")]
+    [InlineData("Power", false, "Space or Left Shift")]
+    [InlineData("Power", true, "RB or RT")]
+    [InlineData("Attack", true, "A")]
+    public void The_defaults_read_as_the_shipped_moves_list_says(string action, bool gamepad, string text) =>
+        Assert.Equal(text, GUIBindingText.Describe(ControlSettings.CreateDefaults(), action, gamepad));
+
+    [Fact]
+    public void A_rebound_action_reads_as_rebound()
+    {
+        using var bed = new GameFrameBed();
+        var b = ControlSettings.CreateDefaults();
+        ControlSettings.Rebind(b, ControlSettings.actions.Single(a => a.name == "Attack"), ControlSettings.Slot.Key2, Key.E);
+        ControlSettings.Rebind(b, ControlSettings.actions.Single(a => a.label == "Move up, fly up"), ControlSettings.Slot.Key2, Key.I);
+        Assert.Equal("J or E", GUIBindingText.Describe(b, "Attack", gamepad: false));
+        Assert.Equal("W A S D or I Left Down Right", GUIBindingText.Describe(b, "Move", gamepad: false));
+    }
+}

@@ -128,7 +128,7 @@ public class FightTests
         if (press != "hold throughout") bed.Input().Tap(0, "Teleport Combo");
 
         Assert.True(bed.Until(() => p.hasTeleportedCombo, 1), $"no combo teleport (player {bed.State(p)}, target reeling: {d.isKnockback})");
-        Assert.Contains("Teleport State Entered", bed.Log.Texts);
+        Assert.Contains(p.logName + ": Teleport State Entered", bed.Log.Texts);
         Assert.Equal(-side, MathF.Sign(p.Node.Position.X - d.Node.Position.X));
         Assert.Equal("Block", bed.State(p));
         Assert.Equal(energy - p.teleportCost, p.characterStats.energy, 1);

@@ -22,8 +22,6 @@ internal sealed class MenuBed : IDisposable
         int width = 1280, int height = 720)
     {
         RunState.Reset();
-        CameraController.eventTargetTransform = null;
-        ChallengeManager.challenge = null;
         Log = Quorvath.Platform.Log.Capture();
         Content = Fresh ? ContentLibrary.Open(Repo.Content, typeof(GameInit).Assembly) : Shipped.Value;
         Display = new NullDisplay(width, height);
@@ -142,8 +140,6 @@ internal sealed class MenuBed : IDisposable
         finally
         {
             Log.Dispose();
-            CameraController.eventTargetTransform = null;
-            ChallengeManager.challenge = null;
             RunState.Reset();
         }
     }

@@ -16,6 +16,8 @@ public class MenuJourneyTests
         Assert.Equal(MenuScenes.splash, bed.SceneName);
         bed.Reach(MenuScenes.startMenu, maxSeconds: 4);          // the splash plays once, then moves on
         Assert.Equal("Start", bed.FocusedName);                 // focus shows before any key is pressed
+        Assert.True(bed.Ads.Initialized);
+        Assert.Contains("banner:" + MenuAdverts.bannerBottom, bed.Ads.Requests);
 
         bed.Key(Key.Enter);
         bed.Reach(MenuScenes.characterSelection);
@@ -30,6 +32,8 @@ public class MenuJourneyTests
         Assert.True(BackShown(bed));
         bed.Key(Key.Escape);
         bed.Reach(MenuScenes.mainMenu);
+        Assert.Equal(["hide-banner:" + MenuAdverts.bannerTop, "interstitial:" + MenuAdverts.defaultNetwork, "banner:" + MenuAdverts.bannerTop],
+            bed.Ads.Requests.TakeLast(3));
     }
 
     [Fact]

@@ -102,4 +102,18 @@ public class ContentHardeningTests
             ("Props/A", "inherits: Props/^Base\nchildren: [ { name: -Model } ]"));
         Assert.Equal(["Props/^Base.yaml:2: A: Linker: targetBeacon: there is no object './Model' (relative to 'A')"], errors);
     }
+
+    [Fact]
+    public void The_digest_names_the_content_and_changes_with_any_file()
+    {
+        var files = new Dictionary<string, string> { ["A"] = "name: A", ["B/C"] = "name: C" };
+        string Digest(Dictionary<string, string> f) => ContentLibrary.FromFiles(f, typeof(ContentHardeningTests).Assembly).Digest;
+        var digest = Digest(files);
+        Assert.Matches("^[0-9a-f]{16}$", digest);
+        Assert.Equal(Digest(new() { ["A"] = "name: A\nlayer: 1" }), Digest(new() { ["A"] = "name: A\r\nlayer: 1" }));   // line endings aside
+        Assert.Equal(digest, Digest(new Dictionary<string, string> { ["B/C"] = "name: C", ["A"] = "name: A" }));
+        Assert.NotEqual(digest, Digest(new Dictionary<string, string> { ["A"] = "name: A ", ["B/C"] = "name: C" }));
+        Assert.NotEqual(digest, Digest(new Dictionary<string, string> { ["A"] = "name: A", ["B/D"] = "name: C" }));
+        Assert.NotEqual(digest, Digest(new Dictionary<string, string> { ["A"] = "name: A" }));
+    }
 }
