@@ -54,7 +54,7 @@ public class GUIChallengeSelection : Component, IContentValidated
         DataSystem.Initialize();
         foreach (var b in challengeButtons) b?.Init(this);
         RefreshGUI();
-        CloudSaveReminder.OpenIfDue(this);
+        CloudSavingManager.OpenReminderIfDue(this);
         UpgradeScreen.Offer(_buttonUpgrades);
     }
 

@@ -35,7 +35,7 @@ public class SagaSelectionManager : Component
         instance = this;
         Init();
         FocusCurrentEpisode();
-        CloudSaveReminder.OpenIfDue(this);
+        CloudSavingManager.OpenReminderIfDue(this);
     }
 
     public void Init()

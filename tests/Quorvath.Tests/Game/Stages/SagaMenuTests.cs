@@ -52,6 +52,21 @@ public class SagaMenuTests
         Assert.False(Episode(bed, "Episode 3").rewardIcon!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(MenuScenes.gameModeSagas)]
+    [InlineData(MenuScenes.gameModeRank)]
+    public void A_mode_menu_opens_the_cloud_save_reminder_when_five_fights_have_made_it_due(string scene)
+    {
+        using var bed = new MenuBed(scene, beforeScene: Save("Deru", GameModes.Sagas, () =>
+        {
+            DataSystem.cloudSaveTurnCurrent = DataSystem.cloudSaveTurnTarget;
+            DataSystem.cloudSaveNotification = true;
+        }));
+        Assert.NotNull(bed.Scene.Find("UI-CloudSave"));
+        Assert.Equal((0, false), (DataSystem.cloudSaveTurnCurrent, DataSystem.cloudSaveNotification));
+        Assert.Equal("Close", bed.FocusedName);                              // the window is on top and has the keys
+    }
+
     [Fact]
     public void Winning_episode_k_at_progress_k_clears_it_and_opens_the_next_while_a_replay_or_a_loss_changes_nothing()
     {
