@@ -93,22 +93,58 @@ public partial class GUIButtonSagaChallenge : Component
     /// <summary>Random waves of <see cref="enemyCount"/> fighters drawn from <see cref="enemyList"/>.</summary>
     public void StartChallengeNormal()
     {
-        InitChallenge();
-        ChallengeManager.challenge!.Create(enemyCount, enemyList?.characterList, EnemyType.Common);
+        BuildNormal();
         StartLevel();
     }
 
     /// <summary>The authored waves, in order.</summary>
     public void StartChallengeCustom()
     {
-        InitChallenge();
-        foreach (var wave in customWaves)
-            if (wave is not null) ChallengeManager.challenge!.waves.Add(wave);
+        BuildCustom();
         StartLevel();
     }
 
     /// <summary>One elite wave of one to three different fighters from <see cref="eliteList"/>.</summary>
     public void StartChallengeElite()
+    {
+        BuildElite();
+        StartLevel();
+    }
+
+    /// <summary>One boss drawn from the boss roster, fought as a boss.</summary>
+    public void StartChallengeRandomBoss()
+    {
+        BuildRandomBoss();
+        StartLevel();
+    }
+
+    /// <summary>Fills the pending challenge as the play button's start would, without loading the stage (for tools).</summary>
+    public void BuildChallenge()
+    {
+        switch (Kind)
+        {
+            case StartKind.Normal: BuildNormal(); break;
+            case StartKind.Custom: BuildCustom(); break;
+            case StartKind.Elite: BuildElite(); break;
+            case StartKind.RandomBoss: BuildRandomBoss(); break;
+            default: InitChallenge(); break;
+        }
+    }
+
+    private void BuildNormal()
+    {
+        InitChallenge();
+        ChallengeManager.challenge!.Create(enemyCount, enemyList?.characterList, EnemyType.Common);
+    }
+
+    private void BuildCustom()
+    {
+        InitChallenge();
+        foreach (var wave in customWaves)
+            if (wave is not null) ChallengeManager.challenge!.waves.Add(wave);
+    }
+
+    private void BuildElite()
     {
         InitChallenge();
         var random = Engine.Random;
@@ -123,18 +159,15 @@ public partial class GUIButtonSagaChallenge : Component
             pool.RemoveAt(index);
         }
         ChallengeManager.CreateWave(picked, EnemyType.Elite);
-        StartLevel();
     }
 
-    /// <summary>One boss drawn from the boss roster, fought as a boss.</summary>
-    public void StartChallengeRandomBoss()
+    private void BuildRandomBoss()
     {
         InitChallenge();
         // An episode with no wave would be won two seconds in without a blow: the boss it promises comes here.
         var bosses = Challenge.Candidates(CharacterList.GetBossList()?.characterList);
         if (bosses.Count == 0) Log.Error("Start Random Boss: the boss roster is empty; the episode has no enemy.");
         else ChallengeManager.CreateWave([bosses[Engine.Random.Range(0, bosses.Count)]], EnemyType.Boss);
-        StartLevel();
     }
 
     private void InitChallenge()
