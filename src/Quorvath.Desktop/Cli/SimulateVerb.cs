@@ -34,9 +34,7 @@ internal static class SimulateVerb
             var session = FightSession.Prepare(request, library, out var problem) ?? throw new StartupError(problem);
             var first = r.GetValue(global.Seed) ?? 1;
             var n = r.GetValue(runs) ?? 20;
-            var console = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
-            Log.AddSink(console);
-            try
+            return Simulating(() =>
             {
                 var clock = Stopwatch.StartNew();
                 var report = FightSimulation.Run(request, library, n, r.GetValue(maxSeconds) ?? 300, first,
@@ -46,15 +44,8 @@ internal static class SimulateVerb
                     $"simulate: {FightVerb.Describe(session)} on {report.Stage}, the player played by profile {request.PlayerProfile}, seeds {first}…{first + (ulong)n - 1}"));
                 foreach (var line in report.Lines()) Console.Out.WriteLine(line);
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {seconds:0.0} s ({report.Runs / Math.Max(seconds, 1e-9):0.0} fights a second)"));
-                if (!StopSignals.Requested) return ExitCodes.Ok;
-                Console.Error.WriteLine($"simulate: stopped by {StopSignals.Description} after {report.Runs} of {n} fights; the figures above are of those.");
-                return StopSignals.ExitCode;
-            }
-            finally
-            {
-                Log.RemoveSink(console);
-                Engine.Uninstall();
-            }
+                return $" after {report.Runs} of {n} fights; the figures above are of those.";
+            });
         });
         return command;
     }
@@ -67,9 +58,7 @@ internal static class SimulateVerb
         if (SagaEpisodes.FindSaga(library, request.Saga ?? "", out var problem) is null) throw new StartupError(problem);
         var first = r.GetValue(global.Seed) ?? 1;
         var n = r.GetValue(runs) ?? 20;
-        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
-        Log.AddSink(console);
-        try
+        return Simulating(() =>
         {
             var clock = Stopwatch.StartNew();
             var figures = SagaSimulation.Playthroughs(request, library, n, r.GetValue(tries) ?? 5, r.GetValue(maxSeconds) ?? 300, first,
@@ -78,8 +67,20 @@ internal static class SimulateVerb
                 $"simulate: {n} play-throughs of {request.Saga} by {request.Player} from level {request.Level} (upgrades {request.Upgrade}{(request.UnlockAll ? ", everything open" : "")}), the player played by profile {request.PlayerProfile}, seeds from {first}"));
             foreach (var f in figures) Console.Out.WriteLine(f.Line());
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {clock.Elapsed.TotalSeconds:0.0} s"));
+            return "; the figures above are of the fights played.";
+        });
+    }
+
+    // Fights log only their errors to the console; a stop says what the figures printed cover.
+    private static int Simulating(Func<string> play)
+    {
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Error };
+        Log.AddSink(console);
+        try
+        {
+            var coverage = play();
             if (!StopSignals.Requested) return ExitCodes.Ok;
-            Console.Error.WriteLine($"simulate: stopped by {StopSignals.Description}; the figures above are of the fights played.");
+            Console.Error.WriteLine($"simulate: stopped by {StopSignals.Description}{coverage}");
             return StopSignals.ExitCode;
         }
         finally
