@@ -30,7 +30,8 @@ public class OfflineJourneyTests
         }
         bed.Click(bed.Button("Fight"));
         bed.Reach(MenuScenes.gameModeSelection);
-        bed.Key(Key.Enter);                                     // Training, the one mode open
+        bed.FocusWithKeys("Training", Key.Right);
+        bed.Key(Key.Enter);
         bed.Reach(MenuScenes.characterSelection);
         bed.Key(Key.Enter);
         Assert.True(bed.Until(() => StageManager.instance?.player is not null, 5), "No stage started.");
