@@ -92,6 +92,39 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_scripted_journey_from_the_first_screen_with_autoplay_buys_a_training_fight_plays_it_out_and_comes_back()
+    {
+        using var data = Repo.TempFolder();
+        // A fresh save (no fighter chosen yet) that carries enough crystals for a training fight.
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2").ExitCode);
+        Assert.Equal(0, Run(data, "save", "set", "Currency", "long", "100").ExitCode);
+        var script = data.File("journey.txt");
+        File.WriteAllText(script, """
+            # skip the splash, start, select the first fighter, back to the main menu, fight, over to the
+            # training card, training, the next fighter along, buy, confirm, then past the moves list
+            0.3  tap  Submit
+            0.8  tap  Submit
+            1.3  tap  Submit
+            1.8  tap  Cancel
+            2.3  tap  Submit
+            2.8  axis Horizontal 1 for 0.1
+            3.0  axis Horizontal 1 for 0.1
+            3.3  tap  Submit
+            3.8  axis Horizontal 1 for 0.1
+            4.3  tap  Submit
+            4.8  tap  Submit
+            6.0  tap  Submit
+            """);
+        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var scenes = r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
+        Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "CharacterSelection"], scenes.Take(6));
+        Assert.Contains(scenes[6], Quorvath.Game.GameSystem.levels);
+        Assert.Equal("CharacterSelection", scenes[7]);
+        Assert.DoesNotContain("caught exception", r.Stdout);
+    }
+
+    [Fact]
     public void The_save_verbs_edit_the_save_the_game_made_and_refuse_a_damaged_one()
     {
         using var data = Repo.TempFolder();

@@ -33,6 +33,8 @@ public class OfflineJourneyTests
         bed.FocusWithKeys("Training", Key.Right);
         bed.Key(Key.Enter);
         bed.Reach(MenuScenes.characterSelection);
+        bed.Key(Key.Right);                                     // past the player's own fighter,
+        bed.Key(Key.Enter);                                     // buy, confirm
         bed.Key(Key.Enter);
         Assert.True(bed.Until(() => StageManager.instance?.player is not null, 5), "No stage started.");
         bed.Frames(2);
@@ -45,11 +47,18 @@ public class OfflineJourneyTests
         bed.Reach(MenuScenes.characterSelection);
     }
 
+    // A fresh save with the crystals for a training fight.
+    private static void Crystals()
+    {
+        DataSystem.Initialize();
+        DataSystem.currency = 100;
+    }
+
     [Fact]
     public void A_whole_scripted_journey_with_analytics_off_opens_no_socket_and_asks_nothing_about_the_network()
     {
         using var heard = new NetworkActivity();
-        using (var bed = new MenuBed())
+        using (var bed = new MenuBed(beforeScene: _ => Crystals()))
         {
             Journey(bed);
             var services = bed.Test.Host.Services;
@@ -69,6 +78,7 @@ public class OfflineJourneyTests
                {
                    Assert.True(OnlineSettings.TryResolve(server.Endpoint, "QV-1", out var on, out _, _ => null));
                    b.Test.Host.Services.UseOnline(on);
+                   Crystals();
                }))
         {
             Journey(bed);
