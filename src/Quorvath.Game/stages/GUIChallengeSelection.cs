@@ -55,13 +55,15 @@ public class GUIChallengeSelection : Component, IContentValidated
         foreach (var b in challengeButtons) b?.Init(this);
         RefreshGUI();
         CloudSavingManager.OpenReminderIfDue(this);
-        UpgradeScreen.Offer(_buttonUpgrades);
     }
 
     protected override void OnFrame()
     {
         RankUp();
         ShowCandidatesOfFocus();
+        // The upgrades' own button (Tab or Y), as on the training menu; not while the boss panel is open.
+        if (!disableButtonBack && Engine.Input.GetButtonDown(GUICharacterSelection.upgradesButton) && _buttonUpgrades is { IsInteractable: true } upgrades)
+            upgrades.Press();
     }
 
     /// <summary>Cancel on the menu: closes the boss panel's state when it is open, else leaves.</summary>
@@ -109,7 +111,12 @@ public class GUIChallengeSelection : Component, IContentValidated
         disableButtonBack = true;
     }
 
-    public void ButtonUpgrades() => UpgradeScreen.Open(Gui);
+    /// <summary>The upgrade screen, which returns here.</summary>
+    public void ButtonUpgrades()
+    {
+        Gui.LoadLevel(GUICharacterUpgrades.sceneName);
+        MenuAdverts.Interstitial();
+    }
 
     public void AllButtonsSetActive(bool active)
     {

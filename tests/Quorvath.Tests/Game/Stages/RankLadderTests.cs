@@ -60,6 +60,19 @@ public class RankLadderTests
         Assert.Equal(6, Menu.challengeButtons.Length);
     }
 
+    [Fact]
+    public void Upgrades_opens_the_upgrade_screen_by_its_button_or_its_key_and_the_screen_comes_back_to_the_ladder()
+    {
+        using var bed = Rank(more: () => DataSystem.abilityPoints = 4);
+        Assert.True(Menu._buttonUpgradesIndicator!.ActiveSelf);               // points to spend
+        bed.Click(bed.Button("Upgrades"));
+        bed.Reach(GUICharacterUpgrades.sceneName);
+        bed.Key(Key.Escape);
+        bed.Reach(MenuScenes.gameModeRank);
+        bed.Key(Key.Tab);
+        bed.Reach(GUICharacterUpgrades.sceneName);
+    }
+
     public static TheoryData<long, long, long, string, bool, bool> RankUps => new()
     {
         // rank, best, rank afterwards, text, "Rank Up" shown, "New Rank Highscore!" shown
