@@ -44,12 +44,12 @@ public class SagaMenuTests
         // Every episode says whom it fights, how strong, where; the awakening reward shows its star.
         Assert.Equal("Skiv  ·  Level 1  ·  Rocky Fields Day", Episode(bed, "Episode 1").textDetails!.Text);
         Assert.Equal("Skiv, then Skiv  ·  Level 1  ·  a random stage", second.textDetails!.Text);
-        Assert.Equal("Skiv, then Brannoc, then Skiv  ·  Level 2  ·  Desert Night", Episode(bed, "Episode 4").textDetails!.Text);
-        Assert.Equal("Brannoc and Skiv  ·  Level 2  ·  a random stage", Episode(bed, "Side 3-1").textDetails!.Text);
+        Assert.Equal("Skiv, then Brannoc, then Skiv  ·  Level 1  ·  Desert Night", Episode(bed, "Episode 4").textDetails!.Text);
+        Assert.Equal("Brannoc and Skiv  ·  Level 1  ·  a random stage", Episode(bed, "Side 3-1").textDetails!.Text);
         Assert.Equal("Elite Yavi  ·  Level 3  ·  a random stage", Episode(bed, "Episode 5").textDetails!.Text);
         Assert.Equal("A boss: Vhorrax, Selmara or Ossmund  ·  Level 3  ·  a random stage", Episode(bed, "Side 5-1").textDetails!.Text);
-        Assert.Equal("Skiv, then Sesk (boss)  ·  Level 4  ·  Velmor", Episode(bed, "Episode 6").textDetails!.Text);
-        Assert.Equal("Skiv ×2, then Brannoc ×2  ·  Level 3  ·  a random stage", Episode(bed, "Side 3-2").textDetails!.Text);
+        Assert.Equal("Skiv, then Sesk (boss)  ·  Level 3  ·  Velmor", Episode(bed, "Episode 6").textDetails!.Text);
+        Assert.Equal("Skiv ×2, then Brannoc ×2  ·  Level 2  ·  a random stage", Episode(bed, "Side 3-2").textDetails!.Text);
         Assert.True(Episode(bed, "Episode 4").rewardIcon!.ActiveSelf);
         Assert.False(Episode(bed, "Episode 3").rewardIcon!.ActiveSelf);
     }

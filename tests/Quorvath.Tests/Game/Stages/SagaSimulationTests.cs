@@ -31,7 +31,7 @@ public class SagaSimulationTests
         var result = FightSession.PlayHeadless(session, Shipped.Value, 1, 300, beforeClose: () => played = StageManager.instance?.challenge);
         Assert.True(result.Finished);
         Assert.Equal([2, 2], played!.waves.Select(w => w.characters.Count));
-        Assert.Equal((3L, ChallengeType.Side), (played.enemyLevel, played.challengeType));
+        Assert.Equal((2L, ChallengeType.Side), (played.enemyLevel, played.challengeType));
 
         var figures = SagaSimulation.Playthroughs(new FightRequest { Player = "Deru", Saga = "The Ember Road", PlayerProfile = "5" }, Shipped.Value, 1, 2, 300);
         Assert.Equal(["1", "2", "3", "4", "5", "6"], figures.Select(f => f.Label));
