@@ -82,11 +82,8 @@ public class ProgramTests
             3.3  tap  Submit
             4.5  tap  Submit
             """);
-        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var scenes = r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
+        var scenes = Journey(data, script);
         Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "GameModeSagas", "Rocky Fields Day", "GameModeSagas"], scenes.Take(8));
-        Assert.DoesNotContain("caught exception", r.Stdout);
         // The win is in the save: the saga's second episode is open.
         Assert.Equal("2", Run(data, "save", "get", "DeruTheEmberRoadSaga Progress", "int").Stdout.Trim());
     }
@@ -115,13 +112,19 @@ public class ProgramTests
             4.8  tap  Submit
             6.0  tap  Submit
             """);
-        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var scenes = r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
+        var scenes = Journey(data, script);
         Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "CharacterSelection"], scenes.Take(6));
         Assert.Contains(scenes[6], Quorvath.Game.GameSystem.levels);
         Assert.Equal("CharacterSelection", scenes[7]);
+    }
+
+    // Plays an input script from the first screen, the fights by the top AI profile; the scenes it went through.
+    private static List<string> Journey(TempFolder data, string script)
+    {
+        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
+        Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("caught exception", r.Stdout);
+        return r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
     }
 
     [Fact]
