@@ -63,12 +63,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(_frame.Camera.Near, _frame.Camera.Far);
         Raylib.BeginMode3D(_frame.RaylibCamera);
         _resources.Lit.BeginFrame(_frame.Light, _frame.Camera);
+        _resources.Draws.Begin(_frame.Camera, targetW, targetH, _frame.Quality);
+        var flushed = false;
         for (var i = 0; i < _passes.Count; i++)
         {
             var pass = _passes[i];
+            // The opaque world is all queued by the effects' turn: draw it before them, so they blend over it.
+            if (!flushed && pass.Order >= RenderOrder.Effects) flushed = FlushOpaque();
             try { pass.Draw3D(_frame); }
             catch (Exception e) { Disable(pass, "Draw3D", e); i--; }
         }
+        if (!flushed) FlushOpaque();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
@@ -86,6 +91,12 @@ public sealed class SceneRenderer : IDisposable
         var saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
         return saved;
+    }
+
+    private bool FlushOpaque()
+    {
+        _resources.Draws.Flush();
+        return true;
     }
 
     private void EnsureTarget(int width, int height)
