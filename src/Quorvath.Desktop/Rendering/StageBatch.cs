@@ -21,6 +21,7 @@ internal sealed class StageBatch : IDisposable
     private readonly List<Chunk> _chunks = new();
     private readonly MeshBuilder _builder = new();
     private readonly List<Raylib_cs.Color> _colors = new();
+    private readonly List<ShapeRenderer> _order = new();
 
     public bool Holds(ShapeRenderer shape) => _still.Holds(shape);
 
@@ -42,10 +43,16 @@ internal sealed class StageBatch : IDisposable
     private void Rebuild(PieceQueue view)
     {
         Unload();
+        // Nearest first, so what stands in front hides what is behind before that is shaded.
+        _order.Clear();
+        _order.AddRange(_still.Merged);
+        var eye = view.Eye;
+        var forward = view.Forward;
+        _order.Sort((a, b) => Vector3.Dot(a.Node.Position - eye, forward).CompareTo(Vector3.Dot(b.Node.Position - eye, forward)));
         Span<(MeshPiece Piece, Matrix4x4 Placement)> pieces = stackalloc (MeshPiece, Matrix4x4)[3];
         foreach (var unlit in (ReadOnlySpan<bool>)[false, true])
         {
-            foreach (var shape in _still.Merged)
+            foreach (var shape in _order)
             {
                 if (shape.Unlit != unlit) continue;
                 var n = MeshDetail.Decompose(shape.Shape, shape.Size, shape.Node.WorldMatrix, pieces);

@@ -32,6 +32,10 @@ public sealed class PieceQueue
     private long _budget, _fullBudget;
 
     public int Count { get; private set; }
+
+    /// <summary>Where this frame is seen from, and the way it looks.</summary>
+    public Vector3 Eye => _eye;
+    public Vector3 Forward => _forward;
     public ReadOnlySpan<QueuedPiece> Items => _items.AsSpan(0, Count);
 
     /// <summary>How far an outline may stray from the true curve, in target pixels (by quality).</summary>
