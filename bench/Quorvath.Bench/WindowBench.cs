@@ -12,8 +12,7 @@ public sealed class WindowBench : IBenchmark
     public void Run(Report report)
     {
         if (!WindowRuns.Available(Name)) return;
-        var floor = WindowRuns.Floor(1280, 720);
-        var f = WindowRuns.Game("--scene", "Practice", "--frames", "600", "--fps", "0", "--seed", "1", "--size", "1280x720");
+        var (f, floor) = WindowRuns.GameBesideFloor(1280, 720, "--scene", "Practice", "--frames", "600", "--fps", "0", "--seed", "1");
         report.Figure("floor_frame_median", floor, "ms");
         report.Figure("frames_measured", f.Frames, "frames");
         WindowFightBench.Report(report, "", f, floor);
@@ -39,9 +38,8 @@ public sealed class WindowFightBench : IBenchmark
         if (!WindowRuns.Available(Name)) return;
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            var floor = WindowRuns.Floor(w, h);
-            var f = WindowRuns.Game("fight", "--player", "Deru", "--enemies", "Ruzed,Skiv,Brannoc,Sesk", "--level", "20", "--profile", "300",
-                "--player-profile", "300", "--endless", "--stage", "Lava Fields", "--seed", "3", "--frames", "1320", "--fps", "0", "--size", $"{w}x{h}");
+            var (f, floor) = WindowRuns.GameBesideFloor(w, h, "fight", "--player", "Deru", "--enemies", "Ruzed,Skiv,Brannoc,Sesk", "--level", "20", "--profile", "300",
+                "--player-profile", "300", "--endless", "--stage", "Lava Fields", "--seed", "3", "--frames", "1320", "--fps", "0");
             var size = $"{h}p_";
             report.Figure(size + "floor_frame_median", floor, "ms");
             report.Figure(size + "frames_measured", f.Frames, "frames");

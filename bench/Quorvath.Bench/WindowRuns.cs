@@ -27,6 +27,17 @@ internal static partial class WindowRuns
         return false;
     }
 
+    /// <summary>
+    /// The program's figures with the floor at the same size, measured just before and just after it (their
+    /// mean): the machine is shared and its load drifts, and a floor taken apart from the run would not match it.
+    /// </summary>
+    public static (FrameFigures Figures, double Floor) GameBesideFloor(int width, int height, params string[] args)
+    {
+        var before = Floor(width, height);
+        var figures = Game([.. args, "--size", $"{width}x{height}"]);
+        return (figures, (before + Floor(width, height)) / 2);
+    }
+
     /// <summary>Runs the program with <paramref name="args"/> and returns the frame figures it printed.</summary>
     public static FrameFigures Game(params string[] args)
     {
@@ -46,14 +57,11 @@ internal static partial class WindowRuns
         }
     }
 
-    /// <summary>The height the game draws its scene at on a fresh save (its resolution setting's default here).</summary>
-    public const int GameRenderHeight = 720;
-
-    /// <summary>Median time per frame of the bare window at this size, blitting a target of the game's render height.</summary>
+    /// <summary>Median time per frame of the bare window at this size, blitting a target as large.</summary>
     public static double Floor(int width, int height, int frames = 600)
     {
         var self = Path.Combine(AppContext.BaseDirectory, "quorvath-bench.dll");
-        var run = OnScreen("dotnet", [self, WindowFloor.Verb, I(width), I(height), I(GameRenderHeight), I(frames)]);
+        var run = OnScreen("dotnet", [self, WindowFloor.Verb, I(width), I(height), I(height), I(frames)]);
         var m = FloorLine().Match(run.Output);
         if (run.Code != 0 || !m.Success) throw new InvalidOperationException("The floor window failed:\n" + run.Output);
         return double.Parse(m.Groups["median"].Value, CultureInfo.InvariantCulture);
