@@ -44,8 +44,11 @@ internal sealed class ParticlePass : RenderPass
 
         _blended.Clear();
         double glow = 0;
-        foreach (var e in system.Emitters)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var emitters = system.Emitters;
+        for (var i = 0; i < emitters.Count; i++)
         {
+            var e = emitters[i];
             if (e.ParticleCount == 0) continue;
             if (e.Blend == EffectBlend.Alpha) _blended.Add((Vector3.DistanceSquared(e.Node.Position, camera.Position), e));
             else glow += Cover(e);
@@ -57,8 +60,8 @@ internal sealed class ParticlePass : RenderPass
         EffectDrawing.SetBlend(EffectBlend.Alpha);
         foreach (var (_, e) in _blended) DrawEmitter(e, right, up, glow: false);
         EffectDrawing.SetBlend(EffectBlend.Additive);
-        foreach (var e in system.Emitters)
-            if (e.ParticleCount > 0 && e.Blend == EffectBlend.Additive) DrawEmitter(e, right, up, glow: true);
+        for (var i = 0; i < emitters.Count; i++)
+            if (emitters[i] is { ParticleCount: > 0, Blend: EffectBlend.Additive } e) DrawEmitter(e, right, up, glow: true);
         EffectDrawing.End();
     }
 

@@ -4,12 +4,19 @@ using Raylib_cs;
 
 namespace Quorvath.Desktop.Rendering;
 
-/// <summary>The unit pieces (<see cref="MeshBuilder"/>) on the GPU, each round one at every level of detail, built when first asked for.</summary>
+/// <summary>The unit pieces (<see cref="MeshBuilder"/>) on the GPU, each round one at every level of detail.</summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
     private static readonly int PieceCount = Enum.GetValues<MeshPiece>().Length;
     private readonly Mesh?[] _meshes = new Mesh?[PieceCount * MeshDetail.Levels];
     private readonly MeshBuilder _builder = new();
+
+    /// <summary>Builds every piece at every level now, so a level first needed mid-fight costs no hitch.</summary>
+    public void BuildAll()
+    {
+        foreach (var piece in Enum.GetValues<MeshPiece>())
+            for (var level = 0; level < MeshDetail.Levels; level++) Get(piece, level);
+    }
 
     public Mesh Get(MeshPiece piece, int level)
     {

@@ -8,6 +8,7 @@ public sealed class RenderResources : IDisposable
         Stats = new RenderStats();
         Lit = new LitMaterial(Stats);
         Meshes = new PrimitiveMeshes();
+        Meshes.BuildAll();
         Draws = new DrawList(Meshes, Lit);
         Font = new UiFont();
     }
