@@ -13,6 +13,7 @@ public static class Program
     {
         // The window benchmarks start this program again as the bare window they are compared with.
         if (args.Length > 0 && args[0] == WindowFloor.Verb) return WindowFloor.Run(args[1..]);
+        if (args is [StartBench.MinimalWindowVerb, ..]) return StartBench.MinimalWindow();
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -19,6 +19,9 @@ internal static partial class WindowRuns
 
     private static readonly Lazy<string> Program = new(BuildProgram);
 
+    /// <summary>The program (quorvath.dll), built in Release once per benchmark run.</summary>
+    public static string ProgramDll => Program.Value;
+
     /// <summary>False (with a line saying so) when there is neither a display nor xvfb-run.</summary>
     public static bool Available(string benchmark)
     {
@@ -98,7 +101,7 @@ internal static partial class WindowRuns
         throw new InvalidOperationException("The benchmark is not running inside the source tree.");
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 

@@ -24,7 +24,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the sound device; without one the game runs silent and the log says so once.</summary>
     public static IAudioBackend Create()
     {
-        Raylib.InitAudioDevice();
+        NativeNoise.Quiet("Sound", Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Info("No sound device: the game runs silent.");
         return new NullAudioBackend();

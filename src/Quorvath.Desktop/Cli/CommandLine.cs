@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Quorvath.Desktop.Startup;
+using Quorvath.Platform;
 
 namespace Quorvath.Desktop.Cli;
 
@@ -16,13 +17,16 @@ public static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var e in parsed.Errors) Console.Error.WriteLine("quorvath: " + e.Message);
-            Console.Error.WriteLine("Try 'quorvath --help'.");
+            // One line per problem; the pointer to --help rides on the last, so one wrong value is one line.
+            for (var i = 0; i < parsed.Errors.Count; i++)
+                Console.Error.WriteLine("quorvath: " + parsed.Errors[i].Message + (i == parsed.Errors.Count - 1 ? " Try 'quorvath --help'." : ""));
             return ExitCodes.Usage;
         }
         try
         {
-            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            using var signals = StopSignals.Listen();
+            // The program handles its own stop signals (see StopSignals); the parser's own handling stays off.
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
         }
         catch (StartupError e)
         {
@@ -53,11 +57,11 @@ public static class CommandLine
     };
 
     /// <summary>The checks on --frames and --screenshot that the game and the fight verb share.</summary>
+    /// <remarks>They ask whether --frames was given, never for its value: a refused value is already reported, and reading it would throw.</remarks>
     internal static void ValidateFrames(CommandResult r, Option<int?> frames, Option<string?> screenshot, Option<bool> headless)
     {
-        if (r.GetValue(frames) is <= 0) r.AddError("--frames must be at least 1.");
         if (r.GetValue(screenshot) is not { } shot) return;
-        if (r.GetValue(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
+        if (r.GetResult(frames) is null) r.AddError("--screenshot needs --frames N (the picture is of the last frame).");
         if (r.GetValue(headless)) r.AddError("--screenshot cannot be used with --headless (nothing is drawn).");
         if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError("--screenshot writes a PNG: the file name must end in .png.");
     }
@@ -69,21 +73,38 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Play full screen (F11 or Alt+Enter toggles)." };
         var size = SizeOption("Window size, e.g. 1280x720 (headless: the screen size the game sees).");
         var scene = new Option<string?>("--scene") { Description = $"Start in this scene (default: {ContentLocator.DefaultScene}).", HelpName = "NAME" };
-        var frames = new Option<int?>("--frames") { Description = "Run N logic frames (1/60 s each), then quit.", HelpName = "N" };
+        var frames = CheckedOptions.Whole("--frames", "Run N logic frames (1/60 s each), then quit.", 1, int.MaxValue);
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames: write the last frame to FILE as a PNG.", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "No window: run the same frames without drawing (needs --frames)." };
         var input = new Option<string?>("--input") { Description = "Play back an input script (timed presses, holds and releases).", HelpName = "FILE" };
-        var fps = new Option<int?>("--fps") { Description = "Limit drawing to N frames per second (0: no limit); the logic always runs at 60.", HelpName = "N" };
+        var fps = CheckedOptions.Whole("--fps", "Limit drawing to N frames per second (0: no limit); the logic always runs at 60.", 0, int.MaxValue);
+        var analytics = new Option<string?>("--analytics-endpoint")
+        {
+            Description = $"Send screen-view reports to this collect address (default: ${OnlineSettings.EndpointVariable}, else none: nothing is sent). https, or http to this machine only.",
+            HelpName = "URL",
+        };
+        var analyticsProperty = new Option<string?>("--analytics-property")
+        {
+            Description = $"The analytics property id the reports carry (default: ${OnlineSettings.PropertyVariable}).",
+            HelpName = "ID",
+        };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "In every stage the player's fighter is played by the enemy AI of this profile rank (default: the enemies' profile); the menus still take the input.",
+            HelpName = "RANK",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         var root = new RootCommand("Quorvath: a 3D action fighting game.");
         global.AddTo(root);
-        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps }) root.Options.Add(o);
+        foreach (var o in new Option[] { windowed, fullscreen, size, scene, frames, screenshot, headless, input, fps, analytics, analyticsProperty, autoplay }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen cannot be used together.");
             ValidateFrames(r, frames, screenshot, headless);
-            if (r.GetValue(fps) is < 0) r.AddError("--fps cannot be negative.");
-            if (r.GetValue(headless) && r.GetValue(frames) is null) r.AddError("--headless needs --frames N.");
+            if (r.GetValue(headless) && r.GetResult(frames) is null) r.AddError("--headless needs --frames N.");
+            if (r.GetValue(autoplay) is { } rank && (!int.TryParse(rank, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 0))
+                r.AddError($"--autoplay takes a profile rank, a whole number of 0 or more (not '{rank}').");
         });
         root.SetAction(r => GameSession.Run(new RunOptions
         {
@@ -99,6 +120,9 @@ public static class CommandLine
             InputScript = r.GetValue(input),
             Platform = global.Platform(r),
             Fps = r.GetValue(fps),
+            AnalyticsEndpoint = r.GetValue(analytics),
+            AnalyticsProperty = r.GetValue(analyticsProperty),
+            Autoplay = r.GetResult(autoplay) is null ? null : new AutoplayChoice(r.GetValue(autoplay) is { } rank ? int.Parse(rank, System.Globalization.CultureInfo.InvariantCulture) : null),
         }));
         foreach (var verb in Verbs.CreateAll(global)) root.Subcommands.Add(verb);
         return root;

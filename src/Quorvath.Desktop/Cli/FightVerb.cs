@@ -19,17 +19,20 @@ internal static class FightVerb
     /// <summary>A headless fight that has not ended after this much game time is stopped and reported unfinished.</summary>
     public const double DefaultHeadlessSeconds = 600;
 
+    /// <summary>The longest --max-seconds: about eleven days of game time, far past any fight.</summary>
+    public const double MaxSeconds = 1_000_000;
+
     public static Command Create(GlobalOptions global)
     {
         var o = new FightOptions();
         var headless = new Option<bool>("--headless") { Description = "No window: play the fight headless to its end." };
         var size = CommandLine.SizeOption("Window size, e.g. 1280x720.");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fight full screen." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N logic frames (1/60 s each) if the fight has not ended.", HelpName = "N" };
+        var frames = CheckedOptions.Whole("--frames", "Stop after N logic frames (1/60 s each) if the fight has not ended.", 1, int.MaxValue);
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in the window: write the last frame to FILE as a PNG.", HelpName = "FILE" };
         var inputFile = new Option<string?>("--input") { Description = "Play back an input script for the player's fighter (the same format as the game's --input).", HelpName = "FILE" };
-        var maxSeconds = new Option<double?>("--max-seconds") { Description = $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", HelpName = "S" };
-        var fps = new Option<int?>("--fps") { Description = "In the window: limit drawing to N frames per second (0: no limit; default: the game's setting).", HelpName = "N" };
+        var maxSeconds = CheckedOptions.Seconds("--max-seconds", $"Headless: stop a fight not ended after S seconds of game time (default {DefaultHeadlessSeconds}).", MaxSeconds);
+        var fps = CheckedOptions.Whole("--fps", "In the window: limit drawing to N frames per second (0: no limit; default: the game's setting).", 0, int.MaxValue);
         var playerProfile = new Option<string?>("--player-profile") { Description = "The player's fighter played by the enemy AI with this profile (a rank or a profile's name).", HelpName = "RANK" };
         var endless = new Option<bool>("--endless") { Description = "Nobody falls: both sides' health is topped up every frame, so the fight goes on until --frames (for watching and measuring)." };
 
@@ -39,8 +42,6 @@ internal static class FightVerb
         command.Validators.Add(r =>
         {
             CommandLine.ValidateFrames(r, frames, screenshot, headless);
-            if (r.GetValue(maxSeconds) is <= 0) r.AddError("--max-seconds must be above 0.");
-            if (r.GetValue(fps) is < 0) r.AddError("--fps cannot be negative.");
             if (r.GetValue(endless) && r.GetValue(frames) is null) r.AddError("--endless needs --frames N (the fight never ends by itself).");
         });
         command.SetAction(r => Run(r, global, o, new Window(r.GetValue(headless), r.GetValue(size) ?? WindowSize.Default, r.GetValue(fullscreen),
@@ -68,13 +69,17 @@ internal static class FightVerb
         {
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
-            var (result, frameStats) = Play(session, library, scratch, seed, w, global.Platform(r), script);
-            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}");
+            var (result, frameStats) = Play(session, library, scratch, dataFolder, seed, w, global.Platform(r), script);
+            if (RunRecording.LastWritten is { } replay) Console.Out.WriteLine("replay: " + replay);
+            Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}; state {result.StateText}");
             if (frameStats is not null) Console.Out.WriteLine(frameStats);
-            return ExitCodes.Ok;
+            if (!StopSignals.Requested) return ExitCodes.Ok;
+            Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
+            return StopSignals.ExitCode;
         }
         finally
         {
+            GameSession.ReportUnkeptWrites(log);
             Log.RemoveSink(console);
             Log.RemoveSink(log);
             Engine.Uninstall();
@@ -82,7 +87,7 @@ internal static class FightVerb
         }
     }
 
-    private static (FightResult Result, string? FrameStats) Play(FightSession session, ContentLibrary library, string scratch, ulong seed, Window w, PlatformKind platform, InputScript? script)
+    private static (FightResult Result, string? FrameStats) Play(FightSession session, ContentLibrary library, string scratch, string dataFolder, ulong seed, Window w, PlatformKind platform, InputScript? script)
     {
         Directory.CreateDirectory(scratch);
         RaylibDisplay? window = null;
@@ -97,23 +102,26 @@ internal static class FightVerb
             window?.Open("Quorvath — fight");
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
+            var replays = RunRecording.Fight(host, library, seed, session, dataFolder);
             if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
             if (window is null)
             {
                 var limit = w.Frames ?? (int)Math.Ceiling(w.MaxSeconds / GameClock.TickSeconds);
-                for (var i = 0; i < limit && !host.QuitRequested; i++) host.Tick();
+                for (var i = 0; i < limit && !host.QuitRequested && !StopSignals.Requested; i++) host.Tick();
             }
             else
             {
                 using var renderer = new SceneRenderer(window);
                 // The figures are of the fight itself, from its first wave on.
-                var run = WindowLoop.Run(host, window, input!, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
+                var run = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
                 if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
                 frameStats = run.Stats;
                 Log.Info(run.Stats);
             }
             host.RunQuit();
-            return (session.Outcome, frameStats);
+            var outcome = session.Outcome with { State = host.GetSystem<StateFingerprint>().Hash() };
+            replays.Finish();
+            return (outcome, frameStats);
         }
         finally
         {
@@ -136,8 +144,8 @@ internal sealed class FightOptions
 {
     public Option<string> Player { get; } = new("--player") { Description = "The player's fighter (a playable fighter's name).", HelpName = "NAME", Required = true };
     public Option<string> Enemies { get; } = new("--enemies") { Description = "The enemies, one wave of them: fighters' names separated by commas.", HelpName = "NAME[,NAME…]", Required = true };
-    public Option<long?> Level { get; } = new("--level") { Description = "Level of both sides (default 1).", HelpName = "N" };
-    public Option<long?> Upgrade { get; } = new("--upgrade") { Description = "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", HelpName = "N" };
+    public Option<long?> Level { get; } = CheckedOptions.Whole("--level", "Level of both sides (default 1).", 1L, 9999L);
+    public Option<long?> Upgrade { get; } = CheckedOptions.Whole("--upgrade", "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", 0L, long.MaxValue);
     public Option<string?> Profile { get; } = new("--profile") { Description = "The enemies' AI profile: a rank (as a challenge picks it) or a profile's name (default 1).", HelpName = "RANK" };
     public Option<string?> Stage { get; } = new("--stage") { Description = "The stage (default: one of the fight stages, drawn with the seed).", HelpName = "NAME" };
     public Option<bool> UnlockAll { get; } = new("--unlock-all") { Description = "Open every form and ability of the player's fighter for this fight, as if all were bought." };
@@ -147,8 +155,6 @@ internal sealed class FightOptions
         foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage, UnlockAll }) command.Options.Add(o);
         command.Validators.Add(r =>
         {
-            if (r.GetValue(Level) is < 1 or > 9999) r.AddError("--level must be from 1 to 9999.");
-            if (r.GetValue(Upgrade) is < 0) r.AddError("--upgrade cannot be negative.");
             if (EnemyNames(r.GetValue(Enemies)).Count == 0) r.AddError("--enemies needs at least one fighter's name.");
         });
     }

@@ -20,4 +20,12 @@ public sealed record RunOptions
     public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
     /// <summary>Drawing rate limit; 0 draws as fast as possible. Null keeps the game's setting.</summary>
     public int? Fps { get; init; }
+    /// <summary>Analytics collect address and property id; null falls back to the environment, then to off.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+    public string? AnalyticsProperty { get; init; }
+    /// <summary>Set when the player's fighter is played by the AI in every stage.</summary>
+    public AutoplayChoice? Autoplay { get; init; }
 }
+
+/// <summary>The AI profile rank autoplay plays with; null: the enemies' profile of each fight.</summary>
+public sealed record AutoplayChoice(int? Rank);

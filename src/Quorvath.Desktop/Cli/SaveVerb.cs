@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Quorvath.Desktop.Startup;
 using Quorvath.Game;
+using Quorvath.Platform;
 
 namespace Quorvath.Desktop.Cli;
 
@@ -38,6 +39,7 @@ internal static class SaveVerb
     private static int Run(ParseResult r, GlobalOptions global, string[] args)
     {
         var dataFolder = GameSession.PrepareDataFolder(r.GetValue(global.DataDir));
+        AtomicFile.RemoveStaleTemporaries(dataFolder);
         return SaveTool.Run(args, Console.Out, Console.Error, dataFolder);
     }
 }

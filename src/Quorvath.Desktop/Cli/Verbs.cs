@@ -14,5 +14,6 @@ internal static class Verbs
         SaveVerb.Create(global),
         FightVerb.Create(global),
         SimulateVerb.Create(global),
+        ReplayVerb.Create(global),
     ];
 }

@@ -20,6 +20,9 @@ public sealed class RenderResources : IDisposable
     public DrawList Draws { get; }
     public UiFont Font { get; }
 
+    /// <summary>Set by the pass that draws UI text, so the toolkit breaks lines as that pass draws them.</summary>
+    public Quorvath.Platform.UI.IUiTextMeasurer? TextMeasurer { get; set; }
+
     public void Dispose()
     {
         Font.Dispose();

@@ -9,7 +9,8 @@ namespace Quorvath.Desktop.Rendering;
 /// Draws the active scene: the 3D passes into an off-screen target of the chosen render height (its width
 /// follows the window's shape; straight onto the window when that is its size), that target scaled onto the
 /// window, then the 2D passes at window resolution.
-/// A pass that throws is logged and switched off, so one broken pass does not take the game down.
+/// A pass that throws is handled as the engine handles a failing component (<see cref="FaultPolicy"/>): logged
+/// once in full, then counted, and switched off when it keeps failing, so one broken pass does not take the game down.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -19,6 +20,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly RenderFrame _frame;
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private readonly FaultPolicy _faults = new();
+    private long _drawn;
 
     public SceneRenderer(RaylibDisplay display, IEnumerable<IRenderPass>? passes = null)
     {
@@ -30,8 +33,14 @@ public sealed class SceneRenderer : IDisposable
         foreach (var pass in _passes.ToArray())
         {
             try { pass.Load(_resources); }
-            catch (Exception e) { Disable(pass, "Load", e); }
+            catch (Exception e)
+            {
+                // A pass that could not load has nothing to draw with: it is off at once.
+                Log.Error($"Render pass {pass.Name} could not load and is switched off: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Remove(pass);
+            }
         }
+        _display.UseTextMeasurer(_resources.TextMeasurer);
         Log.Info($"Renderer: font {_resources.Font.Source}; passes {string.Join(", ", _passes.Select(p => p.Name))}.");
     }
 
@@ -44,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
     /// <returns>False when the screenshot could not be written.</returns>
     public bool Draw(SceneHost scene, string? screenshot = null)
     {
+        _drawn++;
         var screenW = Raylib.GetScreenWidth();
         var screenH = Raylib.GetScreenHeight();
         if (screenW <= 0 || screenH <= 0)
@@ -83,7 +93,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var pass = _passes[i];
             try { pass.Draw2D(_frame); }
-            catch (Exception e) { Disable(pass, "Draw2D", e); i--; }
+            catch (Exception e) { if (Failed(pass, nameof(IRenderPass.Draw2D), e)) i--; }
         }
         var saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
@@ -104,7 +114,7 @@ public sealed class SceneRenderer : IDisposable
             // The opaque world is all queued by the effects' turn: draw it before them, so they blend over it.
             if (!flushed && pass.Order >= RenderOrder.Effects) flushed = FlushOpaque();
             try { pass.Draw3D(_frame); }
-            catch (Exception e) { Disable(pass, "Draw3D", e); i--; }
+            catch (Exception e) { if (Failed(pass, nameof(IRenderPass.Draw3D), e)) i--; }
         }
         if (!flushed) FlushOpaque();
         Raylib.EndMode3D();
@@ -112,7 +122,14 @@ public sealed class SceneRenderer : IDisposable
 
     private bool FlushOpaque()
     {
-        _resources.Draws.Flush();
+        // The world cannot be switched off like a pass: a failing flush is recorded and the frame goes on.
+        try { _resources.Draws.Flush(); }
+        catch (Exception e)
+        {
+            Rlgl.DisableVertexArray();
+            Raylib.EndShaderMode();
+            _faults.Record(_resources.Draws, new EngineFault("render pass", "lit pieces", nameof(DrawList.Flush), e), _drawn, canSwitchOff: false);
+        }
         return true;
     }
 
@@ -131,15 +148,28 @@ public sealed class SceneRenderer : IDisposable
         _hasTarget = false;
     }
 
-    private void Disable(IRenderPass pass, string stage, Exception e)
+    /// <summary>Records a pass's fault; true when it kept failing and was switched off.</summary>
+    private bool Failed(IRenderPass pass, string stage, Exception e)
     {
-        Log.Error($"Render pass {pass.Name} failed in {stage} and is switched off: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        // A pass that threw half-way may have left a mode on that the next pass would draw through.
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        if (!_faults.Record(pass, new EngineFault("render pass", pass.Name, stage, e), _drawn)) return false;
+        Remove(pass);
+        return true;
+    }
+
+    private void Remove(IRenderPass pass)
+    {
         _passes.Remove(pass);
         try { pass.Dispose(); } catch (Exception) { /* already reported the pass as broken */ }
     }
 
     public void Dispose()
     {
+        _faults.Report();
+        _display.UseTextMeasurer(null);
         foreach (var pass in _passes) pass.Dispose();
         _passes.Clear();
         ReleaseTarget();

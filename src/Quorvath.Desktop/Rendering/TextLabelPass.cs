@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvath.Platform.Rendering;
 
 namespace Quorvath.Desktop.Rendering;
@@ -7,6 +8,8 @@ namespace Quorvath.Desktop.Rendering;
 internal sealed class TextLabelPass : RenderPass
 {
     private readonly List<TextLabel> _labels = new();
+    // Each label's encoded text, kept with the label's life, so drawing allocates nothing per frame.
+    private readonly ConditionalWeakTable<TextLabel, Utf8Text> _encoded = new();
 
     public override int Order => RenderOrder.Screen;
 
@@ -18,7 +21,7 @@ internal sealed class TextLabelPass : RenderPass
         foreach (var label in _labels)
         {
             if (string.IsNullOrEmpty(label.Text)) continue;
-            if (label.DrawCache is not Utf8Text text) label.DrawCache = text = new Utf8Text();
+            var text = _encoded.GetOrAdd(label, static _ => new Utf8Text());
             text.Set(label.Text);
             var size = MathF.Max(1f, label.Size * frame.ScreenScale);
             var extent = font.Measure(text, size);

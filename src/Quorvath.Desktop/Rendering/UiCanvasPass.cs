@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quorvath.Platform;
 using Quorvath.Platform.UI;
@@ -17,6 +18,8 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     private UiFont _font = null!;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<UiTypeface, UiFont> _typefaces = new();
+    // Each text's lines, encoded for raylib, kept with the text's life, so drawing allocates nothing per frame.
+    private readonly ConditionalWeakTable<UiText, List<Utf8Text>> _encoded = new();
     private bool _scissor;
     private UiBox _scissorBox;
 
@@ -25,7 +28,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     public override void Load(RenderResources resources)
     {
         _font = resources.Font;
-        UiToolkit.TextMeasurer = new FontMeasurer(this);
+        resources.TextMeasurer = new FontMeasurer(this);
     }
 
     public override void Draw2D(RenderFrame frame)
@@ -196,7 +199,7 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     {
         var lines = text.Lines;
         if (lines.Count == 0) return;
-        if (text.DrawCache is not List<Utf8Text> encoded) text.DrawCache = encoded = new List<Utf8Text>();
+        var encoded = _encoded.GetOrAdd(text, static _ => new List<Utf8Text>());
         while (encoded.Count < lines.Count) encoded.Add(new Utf8Text());
         var size = text.FontSize * m.Ky * e.DrawScale.Y;
         if (size < 1f) return;
@@ -247,7 +250,6 @@ internal sealed unsafe class UiCanvasPass : RenderPass
         foreach (var f in _typefaces.Values)
             if (f != _font) f.Dispose();
         _typefaces.Clear();
-        if (UiToolkit.TextMeasurer is FontMeasurer) UiToolkit.TextMeasurer = new EstimatedTextMeasurer();
     }
 
     /// <summary>The program font's widths for the toolkit's line breaking (canvas units at the text's size).</summary>

@@ -8,7 +8,7 @@ namespace Quorvath.Desktop.Startup;
 public static class ContentLocator
 {
     /// <summary>The scene the game starts in when --scene is not given.</summary>
-    public const string DefaultScene = "Practice";
+    public const string DefaultScene = "Splash";
 
     public static string Resolve(string? contentDir)
     {

@@ -1,6 +1,7 @@
 using Quorvath.Desktop.Cli;
 using Quorvath.Desktop.Rendering;
 using Quorvath.Desktop.Window;
+using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
@@ -19,6 +20,8 @@ public static class GameSession
         var console = new ConsoleLogSink();
         try
         {
+            foreach (var stale in AtomicFile.RemoveStaleTemporaries(dataFolder))
+                Log.Info($"Removed {stale}, a file a stopped run left half-written.");
             return RunLogged(options, dataFolder, fileLog, console);
         }
         catch (StartupError e)
@@ -34,31 +37,61 @@ public static class GameSession
         }
         finally
         {
+            ReportUnkeptWrites(fileLog);
             Log.RemoveSink(console);
             Engine.Uninstall();
         }
     }
 
+    /// <summary>The one line, at the end of a run, on what could not be written (a full disk, a read-only save).</summary>
+    public static void ReportUnkeptWrites(FileLogSink? fileLog)
+    {
+        if (WriteFailures.Summary() is not { } summary) return;
+        Console.Error.WriteLine("warning: " + summary);
+        fileLog?.Write(LogLevel.Error, summary);
+    }
+
     private static int RunLogged(RunOptions o, string dataFolder, FileLogSink fileLog, ConsoleLogSink console)
     {
         // The content is checked before anything is shown; its problems are printed once, as a list, so the
-        // loader's own log lines go to the file only until then.
+        // loader's own log lines go to the file only until then. Content that passed the full check with this
+        // build before is not checked again.
         var contentRoot = ContentLocator.Resolve(o.ContentDir);
         var library = ContentLocator.Open(contentRoot);
-        var problems = ContentLocator.Check(library);
-        if (problems.Count > 0)
-            throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
-                details: problems);
+        // Every file is parsed on all cores from the start: the check needs it, and so does the game.
+        var parsing = Task.Run(library.ParseAll);
+        var stamp = ContentCheckStamp.Key(library);
+        var unchanged = ContentCheckStamp.Matches(dataFolder, stamp);
+        if (unchanged)
+            Log.Info($"Content: unchanged since it last passed the check (digest {library.Digest[..16]}); not checked again.");
+        else
+        {
+            parsing.Wait();
+            var problems = ContentLocator.Check(library);
+            if (problems.Count > 0)
+                throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
+                    details: problems);
+            ContentCheckStamp.Record(dataFolder, stamp);
+        }
         if (!o.Headless) DisplayProbe.EnsureAvailable();
         Log.AddSink(console);
 
         var sceneName = o.Scene ?? ContentLocator.DefaultScene;
-        if (library.FindScene(sceneName) is null)
+        if (!library.SceneNames.Contains(sceneName, StringComparer.Ordinal))
         {
             var scenes = library.SceneNames.ToList();
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
         }
+        // The scene and everything it refers to are built on other threads while the window opens; nothing
+        // else touches the library until then.
+        var preparing = parsing.ContinueWith(_ =>
+        {
+            library.FindScene(sceneName);
+            library.PrepareCopies();
+        }, TaskScheduler.Default);
         var script = o.InputScript is null ? null : LoadScript(o.InputScript);
+        if (!OnlineSettings.TryResolve(o.AnalyticsEndpoint, o.AnalyticsProperty, out var online, out var onlineProblem))
+            throw new StartupError("Analytics: " + onlineProblem);
         var seed = o.Seed ?? FreshSeed();
 
         RaylibDisplay? window = null;
@@ -70,6 +103,8 @@ public static class GameSession
 
         var platform = o.Platform == PlatformKind.Development || Environment.GetEnvironmentVariable("QUORVATH_DEV") == "1"
             ? PlatformKind.Development : PlatformKind.Desktop;
+        // As the run finds them, before anything reads or writes them: its replays start from the same data.
+        var startData = ReplayData.Capture(dataFolder);
         var services = new EngineServices(new DeviceInfo(dataFolder, display, platform), display, input, seed) { Content = library };
         try
         {
@@ -79,12 +114,19 @@ public static class GameSession
             Log.Info(o.Seed is null ? $"Seed {seed} (fresh; --seed {seed} repeats this run)" : $"Seed {seed}");
             // The command line's rate wins over the stored setting the first scene applies, and is not stored.
             if (o.Fps is { } fps) services.App.LockFrameRate(fps);
+            services.UseOnline(online);
+            Log.Info(online.AnalyticsEndpoint is { } endpoint
+                ? $"Analytics on: one screen-view report per scene goes to {endpoint.Host}"
+                : "Analytics off: nothing is sent");
 
             // The window opens before the scene loads: the scene's components may ask for the screen size.
             window?.Open("Quorvath");
+            preparing.Wait();
             if (window is not null) services.Audio = Audio.RaylibAudioBackend.Start(library);
             var host = new SceneHost(services, library);
             services.Input.Script = script;
+            if (o.Autoplay is { } autoplay) Quorvath.Game.Autoplay.Enable(host, autoplay.Rank);
+            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
@@ -96,15 +138,21 @@ public static class GameSession
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var result = WindowLoop.Run(host, window, input!, renderer, o.Frames, o.Screenshot);
+                var result = WindowLoop.Run(host, window, renderer, o.Frames, o.Screenshot);
                 ticks = result.Ticks;
                 screenshotFailed = result.ScreenshotFailed;
                 Log.Info(result.Stats);
             }
 
             host.RunQuit();
-            var faults = host.Faults.Count > 0 ? $"; {Plural(host.Faults.Count, "caught exception")} (see the log)" : "";
-            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {SceneDigest.Compute(host):x16}{faults}");
+            var faults = host.FaultCount > 0 ? $"; {Plural(host.FaultCount, "caught exception")} (see the log)" : "";
+            Log.Info($"Ran {ticks} frames; scene '{host.ActiveSceneName}'; state {host.GetSystem<StateFingerprint>().Hash():x16}{faults}");
+            replays.Finish();
+            if (StopSignals.Requested)
+            {
+                Log.Info($"Stopped by {StopSignals.Description}.");
+                return StopSignals.ExitCode;
+            }
             if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
             if (o.Screenshot is not null && ticks < o.Frames)
                 throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");
@@ -112,16 +160,18 @@ public static class GameSession
         }
         finally
         {
-            services.Web.Dispose();
             services.Audio.Dispose();
             window?.Dispose();
+            // A report sent just before quitting gets a moment to leave, once the window is gone.
+            services.Web.WhenIdle().Wait(TimeSpan.FromSeconds(2));
+            services.Web.Dispose();
         }
     }
 
     private static long RunHeadless(SceneHost host, int frames)
     {
         long ticks = 0;
-        while (ticks < frames && !host.QuitRequested)
+        while (ticks < frames && !host.QuitRequested && !StopSignals.Requested)
         {
             host.Tick();
             ticks++;
@@ -140,7 +190,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The data folder {folder} cannot be created: {e.Message}");
+            throw new StartupError($"The data folder {folder} cannot be created: {FileProblem.Describe(e)}.");
         }
     }
 
@@ -154,7 +204,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The log file cannot be written in {dataFolder}: {e.Message}");
+            throw new StartupError($"The log file cannot be written in {dataFolder}: {FileProblem.Describe(e)}.");
         }
     }
 
@@ -164,7 +214,7 @@ public static class GameSession
         if (!File.Exists(path)) throw new StartupError($"The input script {path} does not exist.");
         try
         {
-            return InputScript.Load(path);
+            return InputScript.Load(path, Game.PlayerCharacterInput.ScriptNames());
         }
         catch (FormatException e)
         {
@@ -172,7 +222,7 @@ public static class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupError($"The input script {path} cannot be read: {e.Message}");
+            throw new StartupError($"The input script {path} cannot be read: {FileProblem.Describe(e)}.");
         }
     }
 

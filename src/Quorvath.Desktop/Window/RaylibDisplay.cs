@@ -1,5 +1,6 @@
 using Quorvath.Desktop.Cli;
 using Quorvath.Platform;
+using Quorvath.Platform.UI;
 using Raylib_cs;
 
 namespace Quorvath.Desktop.Window;
@@ -41,6 +42,11 @@ public sealed class RaylibDisplay : IDisplayBackend, IDisposable
     }
 
     public void ApplyQualityLevel(int level) => QualityLevel = Math.Clamp(level, 0, 2);
+
+    /// <summary>The renderer's font metrics while it runs; the estimate before and after.</summary>
+    public IUiTextMeasurer TextMeasurer { get; private set; } = EstimatedTextMeasurer.Instance;
+
+    public void UseTextMeasurer(IUiTextMeasurer? measurer) => TextMeasurer = measurer ?? EstimatedTextMeasurer.Instance;
 
     public bool OpenUrl(Uri url) => LinkOpener.Open(url);
 

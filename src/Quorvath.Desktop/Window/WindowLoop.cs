@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvath.Desktop.Rendering;
+using Quorvath.Desktop.Startup;
 using Quorvath.Platform;
 using Raylib_cs;
 
@@ -15,7 +16,7 @@ internal static class WindowLoop
     public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
 
     /// <param name="measured">Frames count in the statistics only while this holds (null: all of them).</param>
-    public static Result Run(SceneHost host, RaylibDisplay display, RaylibInput input, SceneRenderer renderer,
+    public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer,
         int? frames, string? screenshot, Func<bool>? measured = null)
     {
         var pacer = new FramePacer();
@@ -25,8 +26,9 @@ internal static class WindowLoop
         long ticks = 0;
         var screenshotFailed = false;
         var first = true;
+        var firstDrawn = false;
 
-        while (!host.QuitRequested && !Raylib.WindowShouldClose())
+        while (!host.QuitRequested && !Raylib.WindowShouldClose() && !StopSignals.Requested)
         {
             var start = clock.Elapsed.TotalSeconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -40,8 +42,8 @@ internal static class WindowLoop
             if (first) { due = Math.Max(due, 1); first = false; }
             if (frames is { } limit) due = (int)Math.Min(due, limit - ticks);
 
-            input.CaptureEdges();
-            for (var i = 0; i < due && !host.QuitRequested; i++)
+            host.Services.Input.CapturePresses();
+            for (var i = 0; i < due && !host.QuitRequested && !StopSignals.Requested; i++)
             {
                 host.Tick();
                 ticks++;
@@ -49,11 +51,19 @@ internal static class WindowLoop
 
             var finished = frames is { } n && ticks >= n;
             if (!renderer.Draw(host, finished ? screenshot : null)) screenshotFailed = true;
+            if (!firstDrawn) { firstDrawn = true; Log.Info(FormattableString.Invariant($"First frame drawn {SinceProgramStart():0} ms after the program started.")); }
             if (measured is null || measured())
                 stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.Stats.DrawCalls, renderer.Stats.Triangles,
                     GC.GetAllocatedBytesForCurrentThread() - allocated, host.ObjectsAdded != added);
             if (finished) break;
         }
         return new Result(ticks, screenshotFailed, stats.Summary(host.Services.App.TargetFrameRate));
+    }
+
+    // From the process's own start (runtime start-up included), as a player waits for it.
+    private static double SinceProgramStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }

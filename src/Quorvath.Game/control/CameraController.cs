@@ -21,23 +21,26 @@ public partial class CameraController : Component, IContentValidated
     /// <summary>While set, the camera frames this node, the player's input is off and other enemies wait.</summary>
     public static SceneNode? eventTargetTransform;
 
+    [ResetsRunState]
+    internal static void ResetRunState() => eventTargetTransform = null;
+
     public CameraSystem? cameraSystem;
     public CameraType cameraType = CameraType.Sidescroll;
     public float cameraHeight = 1f;
     public float cameraZoom = 8f;
-    public float inputX;
+    [RuntimeOnly] public float inputX;
     public float inputMultiplier = 10f;
     public float cameraEnterLockedStateDistance = 8f;
     public float cameraEnterFreeLookDistance = 20f;
-    public SceneNode? player;
-    public CharacterTargeting? playerTargeting;
-    public CharacterCore? playerCharacterCore;
-    public StageManager? stageManager;
+    [RuntimeOnly] public SceneNode? player;
+    [RuntimeOnly] public CharacterTargeting? playerTargeting;
+    [RuntimeOnly] public CharacterCore? playerCharacterCore;
+    [RuntimeOnly] public StageManager? stageManager;
     public StateMachine? stateMachine;
-    public SceneNode? eventTransformStatus;
+    [RuntimeOnly] public SceneNode? eventTransformStatus;
     internal SceneObject? targetPointerDirection;
     internal SceneObject? targetPointerPosition;
-    public float verticalDistance;
+    [RuntimeOnly] public float verticalDistance;
 
     /// <summary>The state the machine is sent to each frame; none for a camera type without states.</summary>
     internal CameraStates? cameraState;

@@ -23,12 +23,12 @@ public partial class CameraSystem : Component, IContentValidated
     public float cameraZoom = 5f;
     public float focusTransitionSpeed = 10f;
     public float cameraTransitionSpeed = 10f;
-    public Vector3 cameraPosition;
-    public Vector3 focusPointPosition;
-    public Vector3 pivotPosition;
-    public float currentCameraZoom;
-    public bool cameraClipped;
-    public bool triggerCameraShake;
+    [RuntimeOnly] public Vector3 cameraPosition;
+    [RuntimeOnly] public Vector3 focusPointPosition;
+    [RuntimeOnly] public Vector3 pivotPosition;
+    [RuntimeOnly] public float currentCameraZoom;
+    [RuntimeOnly] public bool cameraClipped;
+    [RuntimeOnly] public bool triggerCameraShake;
     internal float shakeIntensity = 5f;
     internal Vector3 update_CameraPosition;
     internal Vector3 update_FocusPointPosition;

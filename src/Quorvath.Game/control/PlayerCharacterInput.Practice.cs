@@ -7,9 +7,10 @@ namespace Quorvath.Game;
 /// dummy, the two made opponents, the fight camera on the player; either is brought back when it falls.
 /// </summary>
 /// <remarks>
-/// Keys (named buttons, bound here unless the bindings name them): F2 plays the next fighter of the roster
-/// (and selects it, as the selection screen would), F3 changes what the dummy does. With
-/// <see cref="unlockEverything"/> every form and ability is open for the session; nothing is saved.
+/// Keys (named buttons, bound here unless the bindings name them): F2 plays the next fighter of the roster,
+/// F3 changes what the dummy does. With <see cref="unlockEverything"/> every form and ability is open.
+/// The session plays on a scratch copy of the save, held while it runs: the fighter it plays counts as the
+/// selected one, and nothing it does (forms discovered, levels, the choice of fighter) reaches the player's save.
 /// </remarks>
 public partial class PracticeSession : Component, IContentValidated
 {
@@ -44,8 +45,13 @@ public partial class PracticeSession : Component, IContentValidated
 
     private List<CharacterCore?> Fighters => (roster ?? Engine.Services.Content?.Load<CharacterList>(GameSystem.playableCharacterListPath))?.characterList ?? [];
 
+    protected override void OnCreate() => DataSystemCore.BeginScratch();
+
+    protected override void OnDeactivate() => DataSystemCore.EndScratch();
+
     protected override void OnStart()
     {
+        GameMusicController.instanceRef?.PlayBattleMusic();
         Bind(nextFighterButton, Key.F2);
         Bind(dummyModeButton, Key.F3);
         var fighters = Fighters;
@@ -91,7 +97,6 @@ public partial class PracticeSession : Component, IContentValidated
             var next = (_playerIndex + i) % fighters.Count;
             if (fighters[next] is not { } template) continue;
             _playerIndex = next;
-            DataSystem.selectedCharacter = template.GetComponent<CharacterStats>()?.characterName ?? "";
             break;
         }
         DespawnPlayer();
@@ -122,7 +127,11 @@ public partial class PracticeSession : Component, IContentValidated
     private void SpawnPlayer()
     {
         if (_playerIndex < 0 || _playerIndex >= Fighters.Count || Fighters[_playerIndex] is not { } template) return;
+        // As if chosen on the selection screen (on the scratch copy): its own progress and texts apply.
+        DataSystem.selectedCharacter = template.GetComponent<CharacterStats>()?.characterName ?? "";
         player = Spawn(template, CharacterDeploy.CharacterType.Player, playerSpawn, hubPath: null);
+        // The stage's manager holds the player too, so pausing reaches it (and autoplay finds it).
+        if (StageManager.instance.IsAlive()) StageManager.instance!.player = player;
         _playerDownTimer = 0;
         if (player is null) return;
         if (unlockEverything && player.GetComponent<PlayerCharacterInput>() is { actions: { } actions })

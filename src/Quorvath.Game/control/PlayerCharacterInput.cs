@@ -36,20 +36,34 @@ public partial class PlayerCharacterInput : Component
     /// <summary>Seconds in which a second Block press counts as a double tap.</summary>
     public const float doubleTapWindow = 0.5f;
 
+    /// <summary>
+    /// Seconds a Teleport Combo press is kept: pressed as the blow lands, it fires the moment the fighter's own
+    /// strike is over, while the target still reels.
+    /// </summary>
+    public const float teleportComboBuffer = 0.5f;
+
     internal const string axisHorizontal = "Horizontal", axisVertical = "Vertical";
     internal const string axisMobileHorizontal = "Mobile Horizontal", axisMobileVertical = "Mobile Vertical";
     internal const string buttonPower = "Power", buttonAttack = "Attack", buttonBlock = "Block";
     internal const string buttonTeleportCombo = "Teleport Combo", buttonBlast = "Blast", buttonRevert = "Revert";
 
+    /// <summary>
+    /// Every button and axis an input script may name: the default bindings' and the keys the game binds as it
+    /// runs (the on-screen controls toggle, the practice stage's keys).
+    /// </summary>
+    public static InputNames ScriptNames() =>
+        InputNames.Of(InputBindings.CreateDefault(), toggleTouchControlsButton, PracticeSession.nextFighterButton, PracticeSession.dummyModeButton);
+
     internal bool isInitialized;
     public bool mobile;
     public GUIMobileInputs? mobileInputs;
-    public float inputX;
-    public float inputY;
+    [RuntimeOnly] public float inputX;
+    [RuntimeOnly] public float inputY;
     public InputActions? actions;
-    public CharacterCore? playerCharacterCore;
-    public int teleportTapTrigger;
-    public float tapTimer;
+    [RuntimeOnly] public CharacterCore? playerCharacterCore;
+    [RuntimeOnly] public int teleportTapTrigger;
+    [RuntimeOnly] public float tapTimer;
+    private float _teleportComboPressLeft;
 
     public void InitPlayerControls()
     {
@@ -101,6 +115,7 @@ public partial class PlayerCharacterInput : Component
     protected override void OnFrame()
     {
         if (!isInitialized) InitPlayerControls();
+        if (Clock.FrameCount == _resumedFrame) return;
         if (Engine.Input.GetButtonDown(toggleTouchControlsButton)) SetTouchControls(!mobile);
         if (playerCharacterCore is not { } core || actions is not { } a) return;
         var input = Engine.Input;
@@ -155,11 +170,12 @@ public partial class PlayerCharacterInput : Component
             }
             if (blockUp && tapTimer <= 0) teleportTapTrigger = 0;
 
-            if (input.GetButtonDown(buttonTeleportCombo)) core.teleportComboInput = true;
-            if (input.GetButtonUp(buttonTeleportCombo)) core.teleportComboInput = false;
             var comboOffered = TeleportComboOffered(core);
             SetButton(mobileInputs?.buttonTeleportCombo, comboOffered);
-            if (!comboOffered) core.teleportComboInput = false;
+            // A press on offer is kept a moment; one made with nothing on offer, or already used, is not.
+            _teleportComboPressLeft = comboOffered && input.GetButtonDown(buttonTeleportCombo) ? teleportComboBuffer
+                : comboOffered ? _teleportComboPressLeft - Clock.DeltaTime : 0f;
+            core.teleportComboInput = comboOffered && (input.GetButton(buttonTeleportCombo) || _teleportComboPressLeft > 0f);
         }
 
         if (input.GetButtonDown(buttonBlast) && form is not null)
@@ -195,10 +211,15 @@ public partial class PlayerCharacterInput : Component
         else core.TriggerAbility(form.comboAttack);
     }
 
-    /// <summary>The teleport combo is offered while the target is being knocked back and the fighter can pay for it once.</summary>
-    private static bool TeleportComboOffered(CharacterCore core)
+    /// <summary>
+    /// The teleport combo is offered while pressing it works: the target is being knocked back, the fighter can
+    /// pay for it once, it stands (neither guard-broken nor fallen), and it is free to go or is finishing a strike (a strike's
+    /// reel outlasts the strike, so the kept press fires as it ends; a blast's projectile reel need not).
+    /// </summary>
+    internal static bool TeleportComboOffered(CharacterCore core)
     {
-        if (core.characterStats is not { } stats || stats.energy < core.teleportCost || core.hasTeleportedCombo) return false;
+        if (core.characterStats is not { } stats || stats.energy < core.teleportCost || core.hasTeleportedCombo || core.isFatigue || core.IsState(CharacterStates.Dead)) return false;
+        if (core.IsState(CharacterStates.Attack) && core.activeAbility is not { abilityType: not Ability.AbilityType.Blast }) return false;
         var target = core.characterTargeting?.target;
         if (!target.IsAlive()) return false;
         return target!.Object.GetComponent<CharacterCore>() is { isKnockback: true };
@@ -277,9 +298,15 @@ public partial class PlayerCharacterInput : Component
         if (!bindings.Buttons.ContainsKey(toggleTouchControlsButton)) bindings.Button(toggleTouchControlsButton).Keys.Add(Key.F1);
     }
 
+    // The frame the controls came back (a resume from the pause): the press that resumed (A on a pad is
+    // also Attack) is not the fighter's.
+    private long _resumedFrame = -1;
+
     protected override void OnActivate()
     {
-        if (isInitialized) ShowControls(mobile);
+        if (!isInitialized) return;
+        ShowControls(mobile);
+        _resumedFrame = Clock.FrameCount;
     }
 
     protected override void OnDeactivate()

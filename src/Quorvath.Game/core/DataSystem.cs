@@ -265,5 +265,6 @@ public static class DataSystem
         };
     }
 
-    internal static void ResetForTests() => selectedGameMode = GameModes.Sagas;
+    [ResetsRunState]
+    internal static void ResetRunState() => selectedGameMode = GameModes.Sagas;
 }

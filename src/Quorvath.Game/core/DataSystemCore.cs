@@ -12,14 +12,19 @@ public static class DataSystemCore
 
     private const string UDID = "UDID";
 
+    /// <summary>What the end of a run calls the save when it could not be written.</summary>
+    public const string Label = "the save";
+
     /// <summary>The in-memory save; null until <see cref="Initialize"/>.</summary>
     public static GameSaveData? dataCollection { get; private set; }
 
     public static bool isInitialized { get; private set; }
 
+    /// <summary>The player's own save, kept aside while a scratch copy stands in for it (<see cref="BeginScratch"/>).</summary>
+    private static GameSaveData? _held;
+
     /// <summary>Set when a save that could not be read could not be moved aside either: it is never overwritten.</summary>
     private static string? _writesBlocked;
-    private static bool _blockedReported;
 
     public static string saveDataPath => Path.Combine(Engine.Device.DataFolder, saveDataName);
 
@@ -28,7 +33,8 @@ public static class DataSystemCore
         if (isInitialized) return;
         dataCollection = new GameSaveData();
         var path = saveDataPath;
-        var data = File.Exists(path) || Directory.Exists(path) ? TryLoad(path) : null;
+        var existed = File.Exists(path) || Directory.Exists(path);
+        var data = existed ? TryLoad(path) : null;
         if (_writesBlocked is not null)
         {
             // Nothing reaches the disk this run, so there is no file to bind; progress lives in memory.
@@ -38,9 +44,12 @@ public static class DataSystemCore
         }
         if (data is null)
         {
-            CreateSaveData();
+            // Only a first launch erases the settings: a save that could not be read says nothing about them.
+            if (existed) StartNewSave();
+            else CreateSaveData();
             RegisterToDevice();
-            data = LoadData();
+            // A new save that could not be written (a full disk) is not read back: play goes on in memory.
+            data = File.Exists(path) ? LoadData() : null;
         }
         // The file just written should read back; if even that fails the game runs on what it has in memory.
         dataCollection = data ?? dataCollection;
@@ -128,6 +137,11 @@ public static class DataSystemCore
     public static void CreateSaveData()
     {
         Engine.Preferences.DeleteAll();
+        StartNewSave();
+    }
+
+    private static void StartNewSave()
+    {
         WriteFile(new GameSaveData());
         Log.Info("Save file created!");
     }
@@ -144,6 +158,7 @@ public static class DataSystemCore
             return;
         }
         if (string.Equals(Engine.Device.DeviceId, GetString(UDID), StringComparison.Ordinal)) return;
+        KeepDiscardedSave();
         dataCollection = new GameSaveData();
         RegisterToDevice();
         SaveData(Data);
@@ -161,8 +176,30 @@ public static class DataSystemCore
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save file {saveDataPath} could not be read: {e.Message}");
+            Log.Error($"Save file {saveDataPath} could not be read: {Problem(e)}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The save about to be discarded as another device's is kept beside it when it holds progress: the device
+    /// id may have been lost or damaged on this very machine, and then the progress is the player's own.
+    /// </summary>
+    private static void KeepDiscardedSave()
+    {
+        var data = Data;
+        var progress = (data.stringData?.Count(r => r is not null && r.key != UDID) ?? 0)
+            + (data.floatData?.Count ?? 0) + (data.intData?.Count ?? 0) + (data.longData?.Count ?? 0) + (data.boolData?.Count ?? 0);
+        var path = saveDataPath;
+        if (progress == 0 || _writesBlocked is not null || !File.Exists(path)) return;
+        try
+        {
+            var aside = AtomicFile.CopyAside(path, "other-device");
+            Log.Error($"The save belongs to another device, or this installation's device id ({Path.Combine(Engine.Device.DataFolder, DeviceInfo.DeviceIdFileName)}) was lost or damaged: a new save is started and the old one is kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save belongs to another device and could not be kept aside ({FileProblem.Describe(e)}); a new save is started over it.");
         }
     }
 
@@ -174,24 +211,68 @@ public static class DataSystemCore
         if (WriteFile(data)) Log.Info("Game Saved!");
     }
 
+    // A failed write is counted, not logged each time: the end of the run says once what was not kept.
     private static bool WriteFile(GameSaveData data)
     {
+        // A scratch copy is never written; the player's file stays as it was.
+        if (_held is not null) return false;
         if (_writesBlocked is not null)
         {
-            if (!_blockedReported) Log.Error("Game not saved: " + _writesBlocked);
-            _blockedReported = true;
+            WriteFailures.Failed(Label, saveDataPath, _writesBlocked);
             return false;
         }
         try
         {
             AtomicFile.Write(saveDataPath, SaveFileWriter.Write(data));
+            WriteFailures.Kept(Label);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The progress stays in memory and the next write tries again.
-            Log.Error($"Game could not be saved to {saveDataPath}: {e.Message}");
+            WriteFailures.Failed(Label, saveDataPath, e);
             return false;
+        }
+    }
+
+    // ---- a scratch copy --------------------------------------------------------------------------------
+
+    /// <summary>True while a scratch copy stands in for the player's save.</summary>
+    public static bool isScratch => _held is not null;
+
+    /// <summary>
+    /// From now on reads and writes go to a copy of the save held in memory, and nothing reaches the file,
+    /// until <see cref="EndScratch"/> puts the player's own save back (the practice stage plays on one).
+    /// </summary>
+    public static void BeginScratch()
+    {
+        Initialize();
+        if (_held is not null) return;
+        _held = Data;
+        dataCollection = SaveFileReader.Read(SaveFileWriter.Write(_held));
+    }
+
+    /// <summary>Drops the scratch copy; the player's save is in use again, as it was.</summary>
+    public static void EndScratch()
+    {
+        if (_held is null) return;
+        dataCollection = _held;
+        _held = null;
+    }
+
+    /// <summary>Runs <paramref name="write"/> on the player's own save even while a scratch copy is in use.</summary>
+    public static void WriteToPlayersSave(Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (_held is null) { write(); return; }
+        var scratch = dataCollection;
+        dataCollection = _held;
+        _held = null;
+        try { write(); }
+        finally
+        {
+            _held = dataCollection;
+            dataCollection = scratch;
         }
     }
 
@@ -202,6 +283,26 @@ public static class DataSystemCore
     {
         ArgumentNullException.ThrowIfNull(arrBytes);
         return SaveFileReader.Read(arrBytes);
+    }
+
+    /// <summary>
+    /// The save bytes with the device they are bound to replaced: <paramref name="ownId"/> by <paramref name="ownReplacement"/>,
+    /// any other device by <paramref name="otherReplacement"/>. Bytes that are not a save come back as they are.
+    /// </summary>
+    public static byte[] RebindSaveBytes(byte[] bytes, string? ownId, string ownReplacement, string otherReplacement)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        GameSaveData data;
+        try { data = SaveFileReader.Read(bytes); }
+        catch (InvalidDataException) { return bytes; }
+        var changed = false;
+        foreach (var record in data.stringData ?? [])
+        {
+            if (record?.key != UDID || string.IsNullOrEmpty(record.value)) continue;
+            record.value = ownId is not null && string.Equals(record.value, ownId, StringComparison.Ordinal) ? ownReplacement : otherReplacement;
+            changed = true;
+        }
+        return changed ? SaveFileWriter.Write(data) : bytes;
     }
 
     public static void DeleteAll()
@@ -228,23 +329,27 @@ public static class DataSystemCore
             try
             {
                 var aside = AtomicFile.MoveAside(path);
-                Log.Error($"Save file {path} is unreadable ({e.Message}); it was kept as {aside} and a new save is started.");
+                Log.Error($"Save file {path} is unreadable ({Problem(e)}); it was kept as {aside} and a new save is started.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _writesBlocked = $"{path} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); it is left untouched and nothing is saved this run.";
-                Log.Error(_writesBlocked);
+                _writesBlocked = $"it is unreadable ({Problem(e)}) and could not be moved aside ({FileProblem.Describe(moveError)}), so it is left untouched";
+                Log.Error($"Save file {path}: {_writesBlocked}; nothing is saved this run.");
             }
             return null;
         }
     }
 
-    /// <summary>Forgets the open save (tests run many starts in one process).</summary>
-    internal static void ResetForTests()
+    // The reader words its own problems; the file system's are put in the game's words.
+    private static string Problem(Exception e) => e is InvalidDataException ? e.Message : FileProblem.Describe(e);
+
+    /// <summary>Forgets the open save (a simulation and the tests run many starts in one process).</summary>
+    [ResetsRunState]
+    internal static void ResetRunState()
     {
         dataCollection = null;
+        _held = null;
         isInitialized = false;
         _writesBlocked = null;
-        _blockedReported = false;
     }
 }

@@ -32,6 +32,10 @@ public class GameSettingsController : Component
 
     private SceneObject? GameMusic;
 
+    /// <summary>Played as the effects slider moves, so the new level is heard at once.</summary>
+    public Sfx? previewSound;
+    private long _lastPreview = long.MinValue;
+
     protected override void OnStart()
     {
         // No Init here: the native height recorded at start-up is the one that counts.
@@ -74,7 +78,15 @@ public class GameSettingsController : Component
     }
 
     /// <summary>The effects slider moved; effects read the volume when they play.</summary>
-    public void SetSfxVolume(float value) => Engine.Preferences.SetFloat(SfxVolumeKey, value);
+    public void SetSfxVolume(float value)
+    {
+        Engine.Preferences.SetFloat(SfxVolumeKey, value);
+        // A drag moves the slider every frame: one click every few frames is enough to hear the level.
+        var frame = Clock.FrameCount;
+        if (previewSound is null || frame - _lastPreview < 8) return;
+        _lastPreview = frame;
+        Sfx.TriggerSfx(previewSound, Node.Position);
+    }
 
     public void RefreshGUI()
     {

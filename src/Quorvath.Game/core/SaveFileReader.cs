@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
+using Quorvath.Platform;
 
 namespace Quorvath.Game;
 
@@ -42,13 +43,14 @@ internal static class SaveFileReader
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {
-            throw new InvalidDataException(e.Message, e);
+            throw new InvalidDataException(Problem(e), e);
         }
     }
 
     /// <summary>Reads at most one byte past the limit, so a huge file is refused without loading it.</summary>
     public static GameSaveData ReadFile(string path)
     {
+        if (!RegularFile.IsRegularOrMissing(path)) throw new InvalidDataException("it is not a file but a pipe, a device or a folder");
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         var declared = fs.Length;
         if (declared > MaxFileBytes) throw new InvalidDataException($"the file is {declared} bytes, more than a save can be ({MaxFileBytes})");
@@ -65,11 +67,11 @@ internal static class SaveFileReader
     {
         // A member the writer left out reads like a null list.
         if (!root.HasMember(member)) return null;
-        var list = root.GetClassRecord(member);
+        var list = Member(root, null, member, "a list", static (r, m) => r.GetClassRecord(m));
         if (list is null) return null;
 
-        var size = list.GetInt32("_size");
-        var items = list.GetArrayRecord("_items");
+        var size = Member(list, member, "_size", "a whole number", static (r, m) => r.GetInt32(m));
+        var items = Member(list, member, "_items", "an array", static (r, m) => r.GetArrayRecord(m));
         if (items is null)
         {
             if (size != 0) throw new InvalidDataException($"{member} holds {size} records but no array");
@@ -89,22 +91,54 @@ internal static class SaveFileReader
             // An empty slot inside the list holds no record at all; there is nothing to keep.
             if (slots[i] is not { } slot) continue;
             if (slot is not ClassRecord record || record.TypeName.FullName != T.ClassName)
-                throw new InvalidDataException($"{member}[{i}] is {Describe(slot)}, not a {T.ClassName}");
-            result.Add(T.Create(record.GetString("key"), readValue(record, "value")));
+                throw new InvalidDataException($"{member}[{i}] is {Describe(slot)}, not {A(T.ClassName)}");
+            var at = $"{member}[{i}]";
+            result.Add(T.Create(Member(record, at, "key", "a text", static (r, m) => r.GetString(m)), Member(record, at, "value", A(T.ClassName) + " value", readValue)));
         }
         return result;
+    }
+
+    /// <summary>A member the reader needs, or a problem that names it (a missing or mistyped member is a damaged save).</summary>
+    private static TValue Member<TValue>(ClassRecord record, string? owner, string name, string kind, Func<ClassRecord, string, TValue> read)
+    {
+        if (!record.HasMember(name)) throw new InvalidDataException($"{owner ?? "the save"} has no '{name}'");
+        try { return read(record, name); }
+        catch (Exception e) when (e is InvalidCastException or InvalidOperationException)
+        {
+            throw new InvalidDataException($"{(owner is null ? name : owner + "." + name)} is not {kind}", e);
+        }
     }
 
     private static string Describe(SerializationRecord? r) => r switch
     {
         null => "null",
-        ClassRecord c => "a " + c.TypeName.FullName,
-        _ => "a " + r.RecordType + " record",
+        ClassRecord c => "a " + Printable(c.TypeName.FullName),
+        _ => A(r.RecordType + " record"),
+    };
+
+    private static string A(string noun) => ("AEIOUaeiou".Contains(noun[0], StringComparison.Ordinal) ? "an " : "a ") + noun;
+
+    // Names come from the file: control characters could drive the terminal, and a huge name floods it.
+    private static string Printable(string name)
+    {
+        var shown = name.Length > 60 ? name[..60] + "…" : name;
+        return "'" + string.Concat(shown.Select(c => char.IsControl(c) ? '?' : c)) + "'";
+    }
+
+    /// <summary>What the decoder's exceptions mean for a save, in the game's words.</summary>
+    private static string Problem(Exception e) => e switch
+    {
+        InvalidDataException => e.Message,
+        EndOfStreamException => "it ends too soon: the file is cut short",
+        DecoderFallbackException => "a text in it is not valid UTF-8",
+        NotSupportedException => "it holds a kind of record no save has",
+        IOException io => FileProblem.Describe(io),
+        _ => "its bytes do not follow the save format",
     };
 
     /// <summary>What the decoder and the member getters throw on a malformed, truncated or foreign stream.</summary>
     private static bool IsDecodeFailure(Exception e) =>
-        e is SerializationException or EndOfStreamException or NotSupportedException or InvalidCastException
+        e is InvalidDataException or SerializationException or EndOfStreamException or NotSupportedException or InvalidCastException
             or InvalidOperationException or KeyNotFoundException or ArgumentException or FormatException
             or OverflowException or DecoderFallbackException or IOException;
 }

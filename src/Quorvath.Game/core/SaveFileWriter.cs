@@ -269,7 +269,8 @@ internal sealed class SaveFileWriter
 
     private static class ListVersion
     {
-        private static bool _unavailable;
+        // A fact about the runtime, the same for every run.
+        [ProcessWide] private static bool _unavailable;
 
         /// <summary>List's modification count as the serializer sees it; its add count where the runtime hides it.</summary>
         public static int Of<T>(List<T> list)

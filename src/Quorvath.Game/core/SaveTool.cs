@@ -80,7 +80,7 @@ public static class SaveTool
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"save: {path} is not a readable save: {e.Message}");
+            stderr.WriteLine($"save: {path} is not a readable save: {(e is InvalidDataException ? e.Message : FileProblem.Describe(e))}");
             return null;
         }
     }
@@ -187,7 +187,7 @@ public static class SaveTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"save: {path} could not be written: {e.Message}");
+            stderr.WriteLine($"save: {path} could not be written: {FileProblem.Describe(e)}");
             return ExitBadFile;
         }
         stdout.WriteLine($"{type} {Quote(key)} = {(type == "string" ? Quote(text) : text)}");

@@ -11,6 +11,9 @@ public class ScreenResolutionController
     /// <summary>The monitor's height, recorded by <see cref="Init"/> at start-up; 0 until then.</summary>
     public static int nativeScreenResolutionHeight;
 
+    [ResetsRunState]
+    internal static void ResetRunState() => nativeScreenResolutionHeight = 0;
+
     public float screenWidth;
     public float screenHeight;
     public bool triggerResize;

@@ -11,8 +11,8 @@ public class TotalGameTime : Component
 {
     private const string SaveKey = "Total Game Time";
 
-    public bool isInit;
-    public string? currencSceneName;
+    [RuntimeOnly] public bool isInit;
+    [RuntimeOnly] public string? currencSceneName;
     public bool isUI;
 
     /// <summary>The label a display instance writes the clock text to.</summary>
@@ -77,7 +77,8 @@ public class TotalGameTime : Component
 
     public static float GetTotalGameTime() => DataSystem.GetFloat(SaveKey);
 
-    public static void SaveTotalGameTime(float value) => DataSystem.SetFloat(SaveKey, value);
+    /// <summary>Play time counts everywhere: it goes to the player's save even while the practice stage plays on a scratch copy.</summary>
+    public static void SaveTotalGameTime(float value) => DataSystemCore.WriteToPlayersSave(() => DataSystem.SetFloat(SaveKey, value));
 
     /// <summary>"H:MM:SS"; hours are not padded and may pass 24.</summary>
     public static string ParseToTime(float value)
@@ -90,7 +91,8 @@ public class TotalGameTime : Component
                string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
     }
 
-    internal static void ResetForTests()
+    [ResetsRunState]
+    internal static void ResetRunState()
     {
         totalGameTime = 0;
         _tracker = null;

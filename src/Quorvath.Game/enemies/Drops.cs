@@ -75,7 +75,7 @@ public partial class Drop : Component
     public Sfx? pickUpSfx;
     public int value = 1;
     public int dropChance = 25;
-    public SceneNode? player;
+    [RuntimeOnly] public SceneNode? player;
     public float speed = 5f;
     public float startTimer = 0.5f;
     internal Vector3 jumpToPosition;

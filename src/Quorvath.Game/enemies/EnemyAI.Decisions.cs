@@ -97,14 +97,16 @@ public partial class EnemyAI
     /// Runs the first candidate whose flag is true. The flags are computed by the caller while it builds the
     /// list, in order, so every rule in it has drawn its roll, whichever wins.
     /// </summary>
-    public static void TryAction(ReadOnlySpan<AICandidate> candidates)
+    /// <returns>Whether a candidate ran.</returns>
+    public static bool TryAction(ReadOnlySpan<AICandidate> candidates)
     {
         foreach (var c in candidates)
         {
             if (!c.flag) continue;
             c.action();
-            return;
+            return true;
         }
+        return false;
     }
 
     // ---- action ticks ------------------------------------------------------------------------------------
@@ -124,7 +126,13 @@ public partial class EnemyAI
     {
         StopInput();
         characterCore!.lookRotation = characterTargeting!.TargetDirection(null, true);
-        TryAction([new(_tryPowerUp, ChanceToPowerUp()), new(_tryRetreat, ChanceToRetreat()), new(_tryBlast, ChanceToBlast())]);
+        if (TryAction([new(_tryPowerUp, ChanceToPowerUp()), new(_tryRetreat, ChanceToRetreat()), new(_tryBlast, ChanceToBlast())])) return;
+        // Nothing to do from afar: close in until the next tick rather than stand out of chase range for
+        // ever (a target that stays away would stall the fight).
+        characterCore.inputPowerUp = false;
+        var direction = characterTargeting.TargetDirection();
+        inputX = direction.X;
+        inputY = direction.Y;
     }
 
     private void ChaseTick() =>

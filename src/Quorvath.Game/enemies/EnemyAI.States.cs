@@ -189,7 +189,7 @@ public partial class EnemyAI
 
     private void TransformState_Exit()
     {
-        Log.Error("Exited transformation state");
+        Log.Error((characterCore?.logName ?? Object.Name) + ": Exited transformation state");
         if (CameraController.eventTargetTransform == Node) CameraController.eventTargetTransform = null;
     }
 

@@ -13,21 +13,21 @@ public enum EnemyStates
 public partial class EnemyAI : Component
 {
     internal bool isInitialized;
-    public bool triggerDrop;
+    [RuntimeOnly] public bool triggerDrop;
     public StateMachine? stateMachine;
     public long expValue;
-    public CharacterCore? characterCore;
-    public CharacterTargeting? characterTargeting;
-    public CharacterStats? characterStats;
-    public float inputX;
-    public float inputY;
+    [RuntimeOnly] public CharacterCore? characterCore;
+    [RuntimeOnly] public CharacterTargeting? characterTargeting;
+    [RuntimeOnly] public CharacterStats? characterStats;
+    [RuntimeOnly] public float inputX;
+    [RuntimeOnly] public float inputY;
     public float actionTime = 2f;
     public EnemyType enemyType;
     public AIProfile? profile;
     public EnemyDropCollection? dropCollection;
-    public int transformationCount;
-    public int currentTransformationLevel;
-    public int transformationsUsed;
+    [RuntimeOnly] public int transformationCount;
+    [RuntimeOnly] public int currentTransformationLevel;
+    [RuntimeOnly] public int transformationsUsed;
     internal float finishTransformTime = 2f;
     internal bool hasTransformed;
     internal List<SceneNode> incomingProjectiles = new();

@@ -13,8 +13,8 @@ public partial class EnergyProjectile : Component
     public bool isAoe;
     public Gfx? aoeHitGfx;
     public Gfx? aoeBlockGfx;
-    public EnemyAI? enemyAI;
-    public SceneNode? target;
+    [RuntimeOnly] public EnemyAI? enemyAI;
+    [RuntimeOnly] public SceneNode? target;
     public CharacterCore? origin;
     public Blast.ProjectileType type;
     public bool arcane;
@@ -28,8 +28,8 @@ public partial class EnergyProjectile : Component
     public long stat;
     public float areaOfEffectDistance;
     public Vector3 arcaneDirection;
-    public Vector3 lookDirection;
-    public Vector3 targetPosition;
+    [RuntimeOnly] public Vector3 lookDirection;
+    [RuntimeOnly] public Vector3 targetPosition;
     public string targetTag = "";
 
     private const int IgnoredLayer = 13;

@@ -307,7 +307,7 @@ public partial class CharacterCore
 
     private void IdleState_Enter()
     {
-        Log.Info("Entered IDLE state!");
+        Log.Info(Named(ref _lineIdle, "Entered IDLE state!"));
         isPowerUp = false;
     }
 
@@ -329,12 +329,12 @@ public partial class CharacterCore
 
     private void MoveState_Enter()
     {
-        Log.Info("Entered MOVE state!");
+        Log.Info(Named(ref _lineMove, "Entered MOVE state!"));
         isPowerUp = false;
         inputPowerUp = false;
     }
 
-    private void MoveState_Exit() => Log.Info("Exited MOVE state!");
+    private void MoveState_Exit() => Log.Info(Named(ref _lineMoveExit, "Exited MOVE state!"));
 
     private void MoveState()
     {
@@ -350,13 +350,13 @@ public partial class CharacterCore
 
     private void PowerDashState_Enter()
     {
-        Log.Info("Entered POW DASH state!");
+        Log.Info(Named(ref _lineDash, "Entered POW DASH state!"));
         isPowerUp = false;
     }
 
     private void PowerDashState_Exit()
     {
-        Log.Info("Exited POW DASH state!");
+        Log.Info(Named(ref _lineDashExit, "Exited POW DASH state!"));
         isPowerDashing = false;
     }
 

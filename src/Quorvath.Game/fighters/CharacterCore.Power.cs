@@ -158,9 +158,11 @@ public partial class CharacterCore
     private void ChangeForm()
     {
         var old = transformationLevel;
+        var oldForm = activeTransformation;
         transformationLevel = targetTransformationLevel;
         foreach (var form in characterTransformationList) form.Object.SetActive(false);
         activeTransformation = characterTransformationList[transformationLevel];
+        LogFormChange(oldForm, activeTransformation, transformationLevel > old);
         activeTransformation.Object.SetActive(true);
         characterAnimator = activeTransformation.GetComponent<AnimationRig>();
 

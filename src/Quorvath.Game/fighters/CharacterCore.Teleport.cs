@@ -107,7 +107,7 @@ public partial class CharacterCore
 
     private void TeleportState_Enter()
     {
-        Log.Info("Teleport State Entered");
+        Log.Info(Named(ref _lineTeleport, "Teleport State Entered"));
         AttackCancel();
         characterAnimator?.ResetTrigger(Rig.TriggerReset);
     }
@@ -179,7 +179,7 @@ public partial class CharacterCore
         {
             // One unit short of the wall, on the fighter's side.
             landing = hit.Point - (hit.Point - own).NormalizedOrZero();
-            Log.Error("Hit Boundry");
+            Log.Error(logName + ": Hit Boundry");
         }
         return landing;
     }

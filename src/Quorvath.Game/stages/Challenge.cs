@@ -117,6 +117,9 @@ public class ChallengeWave
 public static partial class ChallengeManager
 {
     public static Challenge? challenge;
+
+    [ResetsRunState]
+    internal static void ResetRunState() => challenge = null;
 }
 
 /// <summary>A named roster of fighter templates.</summary>

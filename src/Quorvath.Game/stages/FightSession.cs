@@ -48,6 +48,11 @@ public enum FightEnd
 /// <summary>How a fight went. Seconds run from the first wave to the last enemy's fall or the player's.</summary>
 public sealed record FightResult(bool Finished, bool Won, double Seconds, long DamageDealt, long DamageTaken)
 {
+    /// <summary>The state fingerprint when the fight was over (0 when it was not taken): equal runs give equal states.</summary>
+    public ulong State { get; init; }
+
+    public string StateText => State.ToString("x16", CultureInfo.InvariantCulture);
+
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"{(Finished ? Won ? "won" : "lost" : "unfinished")} {(Finished ? "in" : "after")} {Seconds:0.00} s: damage dealt {DamageDealt}, taken {DamageTaken}");
 }
@@ -262,25 +267,17 @@ public sealed class FightSession
     }
 
     // One process may play many fights (a simulation): each starts from nothing of the last one.
-    private static void FreshGame()
-    {
-        DataSystemCore.ResetForTests();
-        DataSystem.ResetForTests();
-        TotalGameTime.ResetForTests();
-        ChallengeManager.challenge = null;
-        StageManager.instance = null;
-        CameraController.eventTargetTransform = null;
-    }
+    private static void FreshGame() => RunState.Reset();
 
     /// <summary>Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed.</summary>
-    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds)
+    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(session);
         using var host = new HeadlessHost(seed: seed, content: content);
         if (!session.Begin(host.Scene)) return new FightResult(false, false, 0, 0, 0);
         var frames = (long)Math.Ceiling(maxSeconds / GameClock.TickSeconds);
-        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested; i++) host.Scene.Tick();
-        return session.Outcome;
+        for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested && !stop.IsCancellationRequested; i++) host.Scene.Tick();
+        return session.Outcome with { State = host.Scene.GetSystem<StateFingerprint>().Hash() };
     }
 }
 
@@ -332,7 +329,7 @@ internal sealed class FightWatch : EngineSystem
         if (!_playerTaken)
         {
             _playerTaken = true;
-            if (session.PlayerProfile is { } profile) PlayByAI(player, profile);
+            if (session.PlayerProfile is { } profile) Autoplay.HandToAI(player, profile);
         }
         var now = Host.Clock.Time;
 
@@ -385,19 +382,5 @@ internal sealed class FightWatch : EngineSystem
         if (player.characterStats is not { } own) return;
         if (_playerHealth >= 0 && own.curHealth < _playerHealth) _taken += _playerHealth - own.curHealth;
         _playerHealth = own.curHealth;
-    }
-
-    /// <summary>
-    /// Hands the player's fighter to the enemy AI: the input component goes, an AI with its own copy of the
-    /// profile drives the core, and it counts as paid for its fall (a player's fall pays no one and counts no kill).
-    /// </summary>
-    private void PlayByAI(CharacterCore player, AIProfile profile)
-    {
-        if (player.GetComponent<PlayerCharacterInput>() is { } input) Host.Destroy(input);
-        var ai = player.Object.AddComponent<EnemyAI>();
-        ai.enemyType = EnemyType.Common;
-        ai.profile = Host.Spawn(profile);
-        ai.InitEnemyAI();
-        ai.triggerDrop = true;
     }
 }

@@ -28,21 +28,23 @@ public static class FightSimulation
 {
     /// <summary>
     /// Plays <paramref name="runs"/> fights with seeds <paramref name="firstSeed"/>, firstSeed + 1, … The first run
-    /// fixes the stage when the request names none, so every run is the same challenge.
+    /// fixes the stage when the request names none, so every run is the same challenge. A stop ends the run in
+    /// play at once; the report covers the fights played to the end before it.
     /// </summary>
     public static SimulationReport Run(FightRequest request, ContentLibrary content, int runs, double maxSeconds,
-        ulong firstSeed = 1, Action<ulong, FightResult>? eachRun = null)
+        ulong firstSeed = 1, Action<ulong, FightResult>? eachRun = null, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (request.PlayerProfile is null) request = request with { PlayerProfile = request.Profile };
         var results = new List<FightResult>(runs);
         string? stage = request.Stage;
-        for (var i = 0; i < runs; i++)
+        for (var i = 0; i < runs && !stop.IsCancellationRequested; i++)
         {
             var session = FightSession.Prepare(request with { Stage = stage }, content, out var problem)
                 ?? throw new ArgumentException(problem, nameof(request));
             var seed = firstSeed + (ulong)i;
-            var result = FightSession.PlayHeadless(session, content, seed, maxSeconds);
+            var result = FightSession.PlayHeadless(session, content, seed, maxSeconds, stop);
+            if (stop.IsCancellationRequested) break;
             stage ??= session.StageName;
             results.Add(result);
             eachRun?.Invoke(seed, result);

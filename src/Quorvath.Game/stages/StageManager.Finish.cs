@@ -82,17 +82,17 @@ public partial class StageManager
         {
             case GameModes.Sagas:
                 if (success) RecordSagaWin();
-                Host.LoadScene(sagasMenuScene);
+                Host.LoadScene(MenuScenes.OrMainMenu(sagasMenuScene));
                 break;
             case GameModes.Rank:
                 if (success && DataSystem.selectedChallenge >= DataSystem.challengeProgress) DataSystem.challengeProgress = selectedChallenge + 1;
-                Host.LoadScene(rankMenuScene);
+                Host.LoadScene(MenuScenes.OrMainMenu(rankMenuScene));
                 break;
             case GameModes.Training:
-                Host.LoadScene(characterSelectionScene);
+                Host.LoadScene(MenuScenes.OrMainMenu(characterSelectionScene));
                 break;
         }
-        // Music: menu music is asked for here once a music controller exists.
+        GameMusicController.instanceRef?.PlayMenuMusic();
     }
 
     private void RecordSagaWin()

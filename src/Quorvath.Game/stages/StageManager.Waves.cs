@@ -57,6 +57,7 @@ public partial class StageManager
         if (challenge is null || currentWave < 0 || currentWave >= challenge.waves.Count) return;
         var wave = challenge.waves[currentWave];
         if (wave is null) return;
+        _waveSpots.Clear();
         foreach (var template in wave.characters)
         {
             if (template is null) continue;
@@ -65,6 +66,9 @@ public partial class StageManager
             enemyCount += 1;
         }
     }
+
+    // Where this wave's fighters stand (the player too), so no two start inside each other.
+    private readonly List<Vector3> _waveSpots = new();
 
     private CharacterCore? SpawnEnemy(CharacterCore template, EnemyType tier)
     {
@@ -96,7 +100,7 @@ public partial class StageManager
             ai.HandleTransformations();
         }
 
-        enemy.Node.Position = EnemySpawnPosition();
+        enemy.Node.Position = FreeSpawnPosition(enemy.characterController ?? enemy.GetComponent<CharacterMover>());
 
         if (player.IsAlive() && player is { } p)
         {
@@ -115,6 +119,34 @@ public partial class StageManager
         points.basePowerLevel = DataSystem.upgradeBasePowerLevel;
         points.maxPowerLevel = DataSystem.upgradeMaxPowerLevel;
         stats.CalculateFullStats();
+    }
+
+    /// <summary>Draws at most this many spawn positions for one enemy before it steps aside on its own.</summary>
+    internal const int spawnDraws = 24;
+
+    /// <summary>
+    /// A spawn position clear of every fighter already placed in this wave: two enemies drawn onto one point
+    /// would stand inside each other, and their movers push them up to the ceiling as one figure.
+    /// </summary>
+    internal Vector3 FreeSpawnPosition(CharacterMover? mover)
+    {
+        // The player starts the wave at its spawn point (it is moved there once the wave is in).
+        if (_waveSpots.Count == 0 && playerSpawnPoint.IsAlive()) _waveSpots.Add(playerSpawnPoint!.Position);
+        // A fighter's capsule across and its height up: closer than that on both axes, two overlap.
+        var apart = new Vector2(2f * (mover?.Radius ?? 0.5f) + 0.25f, (mover?.Height ?? 2f) + 0.1f);
+        var spot = EnemySpawnPosition();
+        for (var i = 1; i < spawnDraws && !IsClear(spot, apart); i++) spot = EnemySpawnPosition();
+        // Every draw was taken (a crowded wave on a one-point stage): the first free place beside the last one.
+        for (var step = 1; !IsClear(spot, apart); step++) spot += new Vector3(step % 2 == 1 ? apart.X * step : -apart.X * step, 0f, 0f);
+        _waveSpots.Add(spot);
+        return spot;
+    }
+
+    private bool IsClear(Vector3 spot, Vector2 apart)
+    {
+        foreach (var other in _waveSpots)
+            if (MathF.Abs(other.X - spot.X) < apart.X && MathF.Abs(other.Y - spot.Y) < apart.Y) return false;
+        return true;
     }
 
     /// <summary>Any spawn point but the last (the only one when there is one), plus a whole-number offset on x and y.</summary>

@@ -26,20 +26,23 @@ public partial class StageManager : Component
 
     public static StageManager? instance;
 
+    [ResetsRunState]
+    internal static void ResetRunState() => instance = null;
+
     internal GUIFunctions? guiFunctions;
     public StateMachine? stateMachine;
-    public ChallengeStates challengeState;
+    [RuntimeOnly] public ChallengeStates challengeState;
     public SceneNode? leftBorder;
     public SceneNode? rightBorder;
     public SceneNode? topBorder;
     public SceneNode? bottomBorder;
-    public long rank;
-    public long challengeProgress;
-    public long selectedChallenge;
-    public Challenge? challenge;
-    public bool success;
-    public CameraController? cameraController;
-    public CharacterCore? player;
+    [RuntimeOnly] public long rank;
+    [RuntimeOnly] public long challengeProgress;
+    [RuntimeOnly] public long selectedChallenge;
+    [RuntimeOnly] public Challenge? challenge;
+    [RuntimeOnly] public bool success;
+    [RuntimeOnly] public CameraController? cameraController;
+    [RuntimeOnly] public CharacterCore? player;
     internal long powerLevelHighscore;
     internal float timeToHideNewHighscore;
     internal SceneObject? UINewHighscore;
@@ -55,9 +58,9 @@ public partial class StageManager : Component
     internal bool exitTrigger;
     public TextWidget? textWaveInfo;
     public TextWidget? textEnemyCountInfo;
-    public int enemyCount;
-    public int currentWave;
-    public float timeToInitWave = 2f;
+    [RuntimeOnly] public int enemyCount;
+    [RuntimeOnly] public int currentWave;
+    [RuntimeOnly] public float timeToInitWave = 2f;
     internal float _timeToInitWave = 2f;
 
     /// <summary>
@@ -107,7 +110,7 @@ public partial class StageManager : Component
 
     private void StartChallenge()
     {
-        // Music: no music controller exists yet; battle music is asked for here once it does.
+        GameMusicController.instanceRef?.PlayBattleMusic();
         _win = Win;
         _loss = Loss;
         _nextWave = NextWave;
@@ -231,7 +234,12 @@ public partial class StageManager : Component
 
     public void PauseGame() => SetPlayerControl(false);
 
-    public void ResumeGame() => SetPlayerControl(true);
+    /// <summary>Gives the player back its controls, except once the fight is over: the finish keeps it frozen.</summary>
+    public void ResumeGame()
+    {
+        if (challengeState == ChallengeStates.Finish) return;
+        SetPlayerControl(true);
+    }
 
     private void SetPlayerControl(bool on)
     {

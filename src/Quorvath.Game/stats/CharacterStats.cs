@@ -16,32 +16,32 @@ public partial class CharacterStats : Component, IContentValidated
     private const string EnemyTag = "Enemy";
     private const float HubBarSpeed = 10f;
 
-    public CharacterCore? characterCore;
+    [RuntimeOnly] public CharacterCore? characterCore;
     public string characterRace = "";
     public string characterName = "";
-    public long characterCost;
+    [RuntimeOnly] public long characterCost;
     public long characterRank = 1;
     public bool isDiscoverable;
     public GUICharacterHub? characterHub;
     public long expLevelUpAdjust = 5;
     internal bool triggerLevelUp;
-    public LevelUpStats? levelUpStats;
+    [RuntimeOnly] public LevelUpStats? levelUpStats;
     public int characterExpValue;
     public Stats characterBaseSettings = new();
     public Stats upgradePoints = new();
-    public Stats characterFinalStats = new();
-    public long curBasePowerLevel;
-    public long curMaxPowerLevel;
-    public long curPowerLevel;
+    [RuntimeOnly] public Stats characterFinalStats = new();
+    [RuntimeOnly] public long curBasePowerLevel;
+    [RuntimeOnly] public long curMaxPowerLevel;
+    [RuntimeOnly] public long curPowerLevel;
     public float statStabilizer = 0.25f;
-    public long maxHealth;
-    public long curHealth;
-    public float energy;
+    [RuntimeOnly] public long maxHealth;
+    [RuntimeOnly] public long curHealth;
+    [RuntimeOnly] public float energy;
     public float powerUpSpeed;
-    public float fatigue;
+    [RuntimeOnly] public float fatigue;
     public float baseDamage;
     public float maxDamage;
-    public float hpRatio;
+    [RuntimeOnly] public float hpRatio;
     internal float enRatio;
     internal float ftRatio;
 
@@ -184,6 +184,8 @@ public partial class CharacterStats : Component, IContentValidated
         var factor = critical ? random.Range(1.15f, 1.25f) : random.Range(0.8f, 1.0f);
         var damage = (long)(raw * factor);
         if (damage < 1) damage = 1;
+        var victim = target.IsAlive() ? target!.Object.GetComponent<CharacterStats>() : null;
+        Log.Info($"{LogName} hits {victim?.LogName ?? target?.Object.Name ?? "nothing"} for {damage}{(critical ? " (critical)" : "")}");
 
         if (target.IsAlive())
         {
@@ -194,6 +196,9 @@ public partial class CharacterStats : Component, IContentValidated
         }
         return damage;
     }
+
+    /// <summary>How the log names this fighter: its fighter name, else its object's.</summary>
+    internal string LogName => characterName is { Length: > 0 } ? characterName : Object.Name;
 
     public long powerLevel =>
         (long)(curBasePowerLevel + (curMaxPowerLevel - curBasePowerLevel) * (energy / characterFinalStats.energy));
@@ -215,7 +220,7 @@ public partial class CharacterStats : Component, IContentValidated
             if (targetStats is null) return 0;
             var c = (int)((energyRatio - targetStats.energyRatio) * 60);
             var chance = (c < 0 ? 0 : c) + 10;
-            Log.Info("Crit chance: " + chance);
+            Log.Info(LogName + ": Crit chance: " + chance);
             return chance;
         }
     }

@@ -5,15 +5,15 @@ public partial class CharacterTargeting : Component
 {
     private const float NoTargetDistance = 10f;
 
-    public SceneNode? target;
+    [RuntimeOnly] public SceneNode? target;
     public List<SceneNode> targetArray = new();
-    public CharacterCore? characterCore;
-    public CharacterStats? characterStats;
+    [RuntimeOnly] public CharacterCore? characterCore;
+    [RuntimeOnly] public CharacterStats? characterStats;
     internal CharacterCore? targetCharacterCore;
     internal CharacterStats? targetCharacterStats;
-    public Vector3 targetDirection;
-    public Vector3 targetPosition;
-    public float targetDistance;
+    [RuntimeOnly] public Vector3 targetDirection;
+    [RuntimeOnly] public Vector3 targetPosition;
+    [RuntimeOnly] public float targetDistance;
 
     private readonly ByDistance _byDistance = new();
     private Comparison<SceneNode>? _compare;

@@ -15,19 +15,22 @@ public sealed class ContentLibrary : ISceneSource
     private readonly TypeRegistry _types;
     private readonly HashSet<string> _paths;
     private readonly Dictionary<string, YMap?> _raw = new(StringComparer.Ordinal);
+    private string? _digest;
     private readonly Dictionary<string, SceneObject?> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset?> _assets = new(StringComparer.Ordinal);
     private readonly List<ContentError> _errors = new();
     private readonly Inheritance _inheritance;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, object> _componentMarks = new();
+    // Which file was being built when each error (by index) was met, so that a base's problem is shown once.
+    private readonly Dictionary<int, string> _errorOrigins = new();
 
     public ContentLibrary(IContentSource source, IEnumerable<Assembly> assemblies)
     {
         _source = source;
         _types = new TypeRegistry(assemblies);
         _paths = new HashSet<string>(source.Paths, StringComparer.Ordinal);
-        _inheritance = new Inheritance(ReadRaw, _errors);
+        _inheritance = new Inheritance(ReadRaw, _paths.Contains, _errors);
     }
 
     /// <summary>Content in a folder on disk; component and asset types come from <paramref name="assemblies"/> (the engine's are always included).</summary>
@@ -149,6 +152,8 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Loads every file, runs each template's and asset's own checks, and returns every problem found.</summary>
     public IReadOnlyList<ContentError> CheckAll()
     {
+        ParseAll();
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in _source.Paths)
         {
             var raw = ReadRaw(p);
@@ -165,8 +170,34 @@ public sealed class ContentLibrary : ISceneSource
             var obj = LoadObjectFile(p, allowAbstract: true);
             if (obj is null || IsAbstract(p)) continue;
             ValidateTree(obj, obj.Name);
+            // Templates are found by name (fighters by the player, drops and profiles in lists), so two files
+            // must not give theirs the same one. Scenes are named by their files, which cannot collide.
+            if (p.StartsWith(ScenesFolder + "/", StringComparison.Ordinal)) continue;
+            if (names.TryGetValue(obj.Name, out var first))
+                _errors.Add(new ContentError(raw.Has("name") ? raw.MarkOf("name") : new SourceMark(Display(p), 1),
+                    $"name '{obj.Name}' is already the name of {Display(first)} (each file's object needs a name of its own)"));
+            else names[obj.Name] = p;
         }
-        return _errors.Distinct().OrderBy(e => e.Mark.File, StringComparer.Ordinal).ThenBy(e => e.Mark.Line).ToList();
+        return WithoutRepeatsOfBaseProblems().OrderBy(e => e.Mark.File, StringComparer.Ordinal).ThenBy(e => e.Mark.Line).ToList();
+    }
+
+    // A problem written in a base file is met again in every file that inherits it; it is shown once, as the
+    // base's own, where it can be fixed. Problems that appear only in an inheriting file stay.
+    private IEnumerable<ContentError> WithoutRepeatsOfBaseProblems()
+    {
+        var own = new HashSet<SourceMark>();
+        for (var i = 0; i < _errors.Count; i++)
+            if (!_errorOrigins.TryGetValue(i, out var origin) || origin == _errors[i].Mark.File) own.Add(_errors[i].Mark);
+        var seen = new HashSet<ContentError>();
+        for (var i = 0; i < _errors.Count; i++)
+        {
+            var e = _errors[i];
+            var inherited = _errorOrigins.TryGetValue(i, out var origin) && origin != e.Mark.File;
+            if (inherited && own.Contains(e.Mark)) continue;
+            // "X could not be loaded" only repeats X's own problems, which the list has.
+            if (e.FollowsFrom) continue;
+            if (seen.Add(e)) yield return e;
+        }
     }
 
     private void ValidateTree(SceneObject o, string where)
@@ -176,6 +207,19 @@ public sealed class ContentLibrary : ISceneSource
                 foreach (var problem in SafeValidate(v.ValidateContent))
                     _errors.Add(new ContentError(MarkOf(c), $"{where}: {c.GetType().Name}: {problem}"));
         foreach (var child in o.Node.Children) ValidateTree(child.Object, where + "/" + child.Object.Name);
+    }
+
+    /// <summary>Prepares the copy routines of every component type of the templates loaded so far (see <see cref="TypeModel.PrepareCopy"/>).</summary>
+    public void PrepareCopies()
+    {
+        var types = new HashSet<Type>();
+        void Walk(SceneObject o)
+        {
+            foreach (var c in o.Components) types.Add(c.GetType());
+            foreach (var child in o.Node.Children) Walk(child.Object);
+        }
+        foreach (var root in _objects.Values) if (root is not null) Walk(root);
+        foreach (var t in types) TypeModel.Of(t).PrepareCopy();
     }
 
     /// <summary>Where a template's component was written (for checks that run after loading).</summary>
@@ -206,18 +250,89 @@ public sealed class ContentLibrary : ISceneSource
         if (_reportedMissing.Add(path)) Log.Error($"Content: there is no content file '{path}'.");
     }
 
+    /// <summary>Largest content file read; shipped files are a few kilobytes, so this only stops runaway input.</summary>
+    public const long MaxFileBytes = 8L << 20;
+
     private YMap? ReadRaw(string path)
     {
         if (_raw.TryGetValue(path, out var cached)) return cached;
-        YMap? map = null;
-        if (_paths.Contains(path))
-        {
-            var parsed = YamlReader.Parse(_source.ReadText(path), Display(path), _errors);
-            if (parsed is YMap m) map = m;
-            else if (parsed is not null) _errors.Add(new ContentError(parsed.Mark, "a content file must be a mapping (name:, components:, … or asset:)"));
-        }
+        var map = ParseOne(path, _errors);
         _raw[path] = map;
         return map;
+    }
+
+    // Reads and parses one file into its own error list; safe to run for many files at once.
+    private YMap? ParseOne(string path, List<ContentError> errors)
+    {
+        if (!_paths.Contains(path)) return null;
+        var mark = new SourceMark(Display(path), 1);
+        string text;
+        try
+        {
+            if (_source.Length(path) is var length && length > MaxFileBytes)
+            {
+                errors.Add(new ContentError(mark, FormattableString.Invariant($"the file is {length / 1048576.0:0.0} MB; a content file may be at most {MaxFileBytes >> 20} MB")));
+                return null;
+            }
+            text = _source.ReadText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(mark, $"the file cannot be read: {e.Message}"));
+            return null;
+        }
+        var parsed = YamlReader.Parse(text, mark.File, errors);
+        if (parsed is YMap m) return m;
+        if (parsed is not null) errors.Add(new ContentError(parsed.Mark, "a content file must be a mapping (name:, components:, … or asset:)"));
+        return null;
+    }
+
+    /// <summary>Reads and parses every file not read yet, on all cores; their problems join <see cref="Errors"/> in path order.</summary>
+    public void ParseAll()
+    {
+        var paths = _source.Paths.Where(p => !_raw.ContainsKey(p)).ToArray();
+        var maps = new YMap?[paths.Length];
+        var errors = new List<ContentError>[paths.Length];
+        Parallel.For(0, paths.Length, i =>
+        {
+            errors[i] = new List<ContentError>();
+            maps[i] = ParseOne(paths[i], errors[i]);
+        });
+        for (var i = 0; i < paths.Length; i++)
+        {
+            _raw[paths[i]] = maps[i];
+            _errors.AddRange(errors[i]);
+        }
+    }
+
+    /// <summary>
+    /// A digest of every content file (paths and texts, line endings aside), 16 hexadecimal digits: two libraries
+    /// with the same digest hold the same content, so a recorded run replays on it and a passed check holds.
+    /// It reads the files itself and touches nothing else, so it may be taken while <see cref="ParseAll"/> runs.
+    /// </summary>
+    public string Digest => _digest ??= ComputeDigest();
+
+    private string ComputeDigest()
+    {
+        var paths = _source.Paths;
+        var texts = new string[paths.Count];
+        Parallel.For(0, paths.Count, i =>
+        {
+            try
+            {
+                // A file too big to be content is known by its size alone.
+                var length = _source.Length(paths[i]);
+                texts[i] = length <= MaxFileBytes ? _source.ReadText(paths[i]).ReplaceLineEndings("\n") : "\u0001" + length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { texts[i] = "\u0001unreadable"; }
+        });
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        for (var i = 0; i < paths.Count; i++)
+        {
+            // Each part ends in a zero, so moving text from one file's end to the next file's name changes the digest.
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(paths[i] + "\0" + texts[i] + "\0"));
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset().AsSpan(0, 8));
     }
 
     private SceneObject? LoadObjectFile(string path, bool allowAbstract)
@@ -231,7 +346,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         var errorsBefore = _errors.Count;
         var resolved = _inheritance.ResolveFile(path, new SourceMark(Display(path), 1));
-        if (resolved is null) { _objects[path] = null; return null; }
+        if (resolved is null) { _objects[path] = null; return Failed(path, errorsBefore); }
         if (Inheritance.IsAsset(resolved))
         {
             Log.Error($"Content: '{path}' is an asset, not an object.");
@@ -240,8 +355,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         var pending = new List<PendingReference>();
         var reader = new ValueReader((msg, node) => _errors.Add(new ContentError(node.Mark, msg)), pending.Add);
-        var defaultName = path[(path.LastIndexOf('/') + 1)..];
-        var root = BuildObject(resolved, reader, defaultName, isRoot: true, where: null);
+        var root = BuildObject(resolved, reader, RootName(path), isRoot: true, where: null);
         root.SourcePath = path;
         // Cached before references are followed, so files that refer to each other load.
         _objects[path] = root;
@@ -249,17 +363,37 @@ public sealed class ContentLibrary : ISceneSource
         if (_errors.Count > errorsBefore)
         {
             _objects[path] = null;
-            foreach (var e in _errors.Skip(errorsBefore).Take(5)) Log.Error("Content: " + e);
-            return null;
+            return Failed(path, errorsBefore);
         }
         return root;
+    }
+
+    private SceneObject? Failed(string path, int errorsBefore)
+    {
+        // Errors met while building this file (not those of files it loaded on the way, which claimed theirs).
+        for (var i = errorsBefore; i < _errors.Count; i++) _errorOrigins.TryAdd(i, Display(path));
+        foreach (var e in _errors.Skip(errorsBefore).Take(5)) Log.Error("Content: " + e);
+        return null;
+    }
+
+    /// <summary>
+    /// A file's object is named by its own <c>name:</c>, else by its file name; never by a base's name, which
+    /// would give every file that forgets its name the same one.
+    /// </summary>
+    private string RootName(string path)
+    {
+        var fileName = path[(path.LastIndexOf('/') + 1)..];
+        if (ReadRaw(path) is not { } own || own["name"] is not { } written) return fileName;
+        if (written is YScalar { IsNull: false } n && n.Text.Trim().Length > 0) return n.Text;
+        _errors.Add(new ContentError(written.Mark, "name: expected a name (leave name: out to use the file name)"));
+        return fileName;
     }
 
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides"];
 
     private SceneObject BuildObject(YMap m, ValueReader reader, string defaultName, bool isRoot, string? where)
     {
-        var name = m["name"] is YScalar { IsNull: false } n ? n.Text : defaultName;
+        var name = isRoot ? defaultName : m["name"] is YScalar { IsNull: false } n ? n.Text : defaultName;
         var obj = new SceneObject(name);
         var here = where is null ? name : where + "/" + name;
         void Error(string msg, YNode node) => _errors.Add(new ContentError(node.Mark, $"{here}: {msg}"));
@@ -430,12 +564,18 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    private const string SeeItsOwnErrors = " (see its own errors)";
+
     private void ResolveReferences(List<PendingReference> pending, SceneObject? fileRoot, ValueReader reader)
     {
         foreach (var r in pending)
         {
             var value = Resolve(r, fileRoot, out var problem);
-            if (problem is not null) { _errors.Add(new ContentError(r.Node.Mark, $"{r.Where}: {problem}")); continue; }
+            if (problem is not null)
+            {
+                _errors.Add(new ContentError(r.Node.Mark, $"{r.Where}: {problem}") { FollowsFrom = problem.EndsWith(SeeItsOwnErrors, StringComparison.Ordinal) });
+                continue;
+            }
             r.Assign(value);
         }
     }
@@ -456,7 +596,7 @@ public sealed class ContentLibrary : ISceneSource
                 return sound;
             }
             var a = LoadAsset(path);
-            if (a is null) { problem = $"'{path}' could not be loaded (see its own errors)"; return null; }
+            if (a is null) { problem = $"'{path}' could not be loaded" + SeeItsOwnErrors; return null; }
             if (!r.Type.IsInstanceOfType(a)) { problem = $"'{path}' is a {a.GetType().Name}, not a {r.Type.Name}"; return null; }
             return a;
         }
@@ -476,7 +616,7 @@ public sealed class ContentLibrary : ISceneSource
             var raw = ReadRaw(file);
             if (raw is not null && Inheritance.IsAsset(raw)) { problem = $"'{file}' is an asset, not an object"; return null; }
             var root = LoadObjectFile(file, allowAbstract: false);
-            if (root is null) { problem = $"'{file}' could not be loaded (see its own errors)"; return null; }
+            if (root is null) { problem = $"'{file}' could not be loaded" + SeeItsOwnErrors; return null; }
             var sub = SubPart(path);
             target = sub is null ? root : root.FindChild(sub);
             if (target is null) { problem = $"'{file}' has no object '{sub}'"; return null; }

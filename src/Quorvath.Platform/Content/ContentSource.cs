@@ -6,6 +6,8 @@ public interface IContentSource
     /// <summary>Resource paths of every YAML file ("UI/UI-Player-Hub"), in ordinal order.</summary>
     IReadOnlyList<string> Paths { get; }
     string ReadText(string path);
+    /// <summary>Size of the file in bytes (checked before reading, so a huge file is refused unread).</summary>
+    long Length(string path);
     /// <summary>The file name to show in errors.</summary>
     string DisplayName(string path);
     /// <summary>Full path of a non-YAML file (a WAV, a font) at a resource path, trying the extensions in order.</summary>
@@ -20,7 +22,8 @@ public sealed class FolderContentSource : IContentSource
 
     public FolderContentSource(string root)
     {
-        _root = Path.GetFullPath(root);
+        // "content/" and "content" are the same folder; the climb-out check below compares against the bare form.
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         if (!Directory.Exists(_root)) throw new DirectoryNotFoundException($"Content folder '{_root}' does not exist.");
         _paths = Directory.EnumerateFiles(_root, "*.yaml", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(_root, f).Replace('\\', '/')[..^5])
@@ -32,6 +35,8 @@ public sealed class FolderContentSource : IContentSource
     public IReadOnlyList<string> Paths => _paths;
 
     public string ReadText(string path) => File.ReadAllText(FullPath(path) + ".yaml");
+
+    public long Length(string path) => new FileInfo(FullPath(path) + ".yaml").Length;
 
     public string DisplayName(string path)
     {
@@ -67,6 +72,7 @@ public sealed class MemoryContentSource(IReadOnlyDictionary<string, string> file
 
     public IReadOnlyList<string> Paths => _paths;
     public string ReadText(string path) => files[path];
+    public long Length(string path) => System.Text.Encoding.UTF8.GetByteCount(files[path]);
     public string DisplayName(string path) => path + ".yaml";
     public string? FindFile(string path, params string[] extensions) => null;
 }

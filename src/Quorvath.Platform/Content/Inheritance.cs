@@ -7,13 +7,15 @@ namespace Quorvath.Platform.Content;
 internal sealed class Inheritance
 {
     private readonly Func<string, YMap?> _file;
+    private readonly Func<string, bool> _exists;
     private readonly List<ContentError> _errors;
     private readonly Dictionary<string, YMap> _resolvedFiles = new(StringComparer.Ordinal);
     private readonly Stack<(string Path, SourceMark From)> _stack = new();
 
-    public Inheritance(Func<string, YMap?> file, List<ContentError> errors)
+    public Inheritance(Func<string, YMap?> file, Func<string, bool> exists, List<ContentError> errors)
     {
         _file = file;
+        _exists = exists;
         _errors = errors;
     }
 
@@ -77,9 +79,10 @@ internal sealed class Inheritance
         return MergeFields(acc, own);
     }
 
+    // A base that exists but cannot be read has reported its own problem; the files inheriting it add nothing.
     private void ReportMissing(string path, SourceMark mark)
     {
-        if (_file(path) is null) _errors.Add(new ContentError(mark, $"inherits: there is no content file '{path}'"));
+        if (!_exists(path)) _errors.Add(new ContentError(mark, $"inherits: there is no content file '{path}'"));
     }
 
     /// <summary>An object node with its bases merged under it and its children resolved.</summary>
@@ -201,6 +204,17 @@ internal sealed class Inheritance
             return baseKids ?? new YSeq { Mark = mark };
         }
         var items = baseKids is null ? new List<YNode>() : new List<YNode>(baseKids.Items);
+        // Children are found by name through an index: a file with many thousands of children must load in
+        // time that grows with its size, not with its square.
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Reindex()
+        {
+            byName.Clear();
+            for (var i = 0; i < items.Count; i++)
+                if (items[i] is YMap im && im["name"] is YScalar s) byName.TryAdd(s.Text, i);
+        }
+        Reindex();
+        var written = new Dictionary<string, SourceMark>(StringComparer.Ordinal);
         foreach (var child in dq.Items)
         {
             if (child is not YMap cm || cm["name"] is not YScalar { IsNull: false } nameNode)
@@ -209,16 +223,25 @@ internal sealed class Inheritance
                 continue;
             }
             var name = nameNode.Text;
+            if (!written.TryAdd(name, nameNode.Mark))
+            {
+                _errors.Add(new ContentError(nameNode.Mark, $"children: '{name}' is written twice in one list (first at line {written[name].Line})"));
+                continue;
+            }
             if (name.StartsWith('-'))
             {
                 var n = name[1..];
                 var removed = items.RemoveAll(i => i is YMap im && im["name"] is YScalar s && s.Text == n);
                 if (removed == 0) items.Add(cm); // a marker, as for components
+                Reindex();
                 continue;
             }
-            var at = items.FindIndex(i => i is YMap im && im["name"] is YScalar s && s.Text == name);
-            if (at >= 0 && items[at] is YMap bm) items[at] = MergeObject(bm, cm);
-            else items.Add(cm);
+            if (byName.TryGetValue(name, out var at) && items[at] is YMap bm) items[at] = MergeObject(bm, cm);
+            else
+            {
+                byName.TryAdd(name, items.Count);
+                items.Add(cm);
+            }
         }
         return new YSeq { Mark = dq.Mark, Items = items };
     }

@@ -31,6 +31,23 @@ public sealed class EngineServices
     public AppControl App { get; }
     public InputDevice Input { get; }
     public WebRequest Web { get; set; }
+
+    /// <summary>What may go online in this run; off unless <see cref="UseOnline"/> says otherwise.</summary>
+    public OnlineSettings Online { get; private set; } = OnlineSettings.Off;
+
+    /// <summary>
+    /// Switches on what the settings ask for: a web client that really sends, and reachability answered by the
+    /// operating system. Settings with everything off leave the run as it was: nothing sends, nothing is asked.
+    /// </summary>
+    public void UseOnline(OnlineSettings settings, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Online = settings;
+        if (!settings.AnyOn) return;
+        Web.Dispose();
+        Web = new WebRequest(enabled: true, timeout);
+        Device.ReachabilityProbe = NetworkReachability.Query;
+    }
     public AdService Ads { get; }
     public Content.ContentLibrary? Content { get; set; }
     /// <summary>Sound output; silent unless the program installs a device back end.</summary>
@@ -43,14 +60,15 @@ public sealed class EngineServices
 /// </summary>
 public static class Engine
 {
-    private static EngineServices? _services;
+    // Each host installs its own services; Install and Uninstall, not the run reset, manage them.
+    [ProcessWide] private static EngineServices? _services;
 
     public static EngineServices Services => _services ?? throw new InvalidOperationException("No engine services are installed (create a SceneHost or call Engine.Install).");
 
     public static bool IsInstalled => _services is not null;
 
     /// <summary>The scene host of this run, when there is one.</summary>
-    public static SceneHost? Host { get; internal set; }
+    [ProcessWide] public static SceneHost? Host { get; internal set; }
 
     public static void Install(EngineServices services)
     {

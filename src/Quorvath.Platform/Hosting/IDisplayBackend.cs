@@ -1,8 +1,13 @@
+using Quorvath.Platform.UI;
+
 namespace Quorvath.Platform;
 
-/// <summary>The window side of the platform: sizes, render resolution, frame-rate limit, links.</summary>
+/// <summary>The window side of the platform: sizes, render resolution, frame-rate limit, links, text metrics.</summary>
 public interface IDisplayBackend
 {
+    /// <summary>Measures text for the UI's line breaking with the fonts this display draws with.</summary>
+    IUiTextMeasurer TextMeasurer => EstimatedTextMeasurer.Instance;
+
     /// <summary>Window size in pixels.</summary>
     int WindowWidth { get; }
     int WindowHeight { get; }
@@ -32,6 +37,9 @@ public sealed class NullDisplay : IDisplayBackend
     public List<Uri> OpenedUrls { get; } = new();
     /// <summary>The drawing rate last asked for (a window would draw at it).</summary>
     public int AppliedFrameRate { get; private set; } = 60;
+
+    /// <summary>The estimate, unless a test hands in its own metrics.</summary>
+    public IUiTextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
 
     public void ApplyRenderResolution(int width, int height) { }
     public void ApplyTargetFrameRate(int fps) => AppliedFrameRate = fps;

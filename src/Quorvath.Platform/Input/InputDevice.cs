@@ -16,6 +16,8 @@ public sealed class InputDevice
     private readonly IInputBackend _backend;
     private readonly RawInput _raw = new();
     private readonly RawInput _rawPrev = new();
+    // Presses seen between ticks, held for the next tick even when already let go.
+    private readonly RawInput _pressed = new(), _latched = new();
     private readonly Dictionary<string, int> _buttonIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _axisIds = new(StringComparer.Ordinal);
     private bool[] _held = new bool[Sources * 16];
@@ -35,8 +37,32 @@ public sealed class InputDevice
     /// <summary>The script being played back, if any.</summary>
     public InputScript? Script { get; set; }
 
+    /// <summary>Writes down each frame's input as a script, when set.</summary>
+    public InputRecorder? Recorder { get; set; }
+
     /// <summary>Raw device state of this frame (the on-screen controls read the pointer from it).</summary>
     public RawInput Raw => _raw;
+
+    /// <summary>
+    /// Collects what the devices saw since they were last read: a key pressed and released between two logic
+    /// ticks, a wheel turn. The window calls it once per drawn frame, after the devices were read and before
+    /// that frame's ticks (of which there may be none, or several); the next tick sees each press as held for
+    /// one tick, through whatever bindings name that key.
+    /// </summary>
+    public void CapturePresses()
+    {
+        _pressed.Clear();
+        _backend.ReadPresses(_pressed);
+        Or(_latched.Keys, _pressed.Keys);
+        Or(_latched.PadButtons, _pressed.PadButtons);
+        Or(_latched.PointerButtons, _pressed.PointerButtons);
+        _latched.Wheel += _pressed.Wheel;
+    }
+
+    private static void Or(bool[] into, bool[] from)
+    {
+        for (var i = 0; i < into.Length; i++) into[i] |= from[i];
+    }
 
     /// <summary>Reads devices and the script for frame <paramref name="frame"/>; called by the host at the start of each frame.</summary>
     public void Update(long frame)
@@ -47,6 +73,11 @@ public sealed class InputDevice
         Array.Copy(_raw.PointerButtons, _rawPrev.PointerButtons, _raw.PointerButtons.Length);
         _rawPrev.Pointer = _raw.Pointer;
         _backend.Poll(_raw);
+        Or(_raw.Keys, _latched.Keys);
+        Or(_raw.PadButtons, _latched.PadButtons);
+        Or(_raw.PointerButtons, _latched.PointerButtons);
+        _raw.Wheel += _latched.Wheel;
+        _latched.Clear();
         Script?.Apply(frame, this);
         if (_pointerScriptPos is { } p) { _raw.Pointer = p; _raw.PointerPresent = true; }
         for (var i = 0; i < _pointerScript.Length; i++) _raw.PointerButtons[i] |= _pointerScript[i];
@@ -63,7 +94,17 @@ public sealed class InputDevice
         CommitPending();
         foreach (var (name, id) in _axisIds)
             _axes[id * Sources] = Bindings.Axes.TryGetValue(name, out var a) ? Read(a) : 0f;
+        Recorder?.Capture(frame, this);
     }
+
+    internal Dictionary<string, int> ButtonIds => _buttonIds;
+    internal Dictionary<string, int> AxisIds => _axisIds;
+
+    // What a recording keeps: the devices and the script, not the on-screen controls (they follow the pointer).
+    internal bool RecordedButton(int id) => _held[id * Sources] || _held[id * Sources + SourceScript];
+    // Held in the axis range a script may name; a device and a script pushing one axis past it together is the one
+    // case a replay can read differently (with the on-screen stick pushing back at the same time).
+    internal float RecordedAxis(int id) => Math.Clamp(_axes[id * Sources] + _axes[id * Sources + SourceScript], -1f, 1f);
 
     private readonly List<(int Slot, bool Held)> _pendingButtons = new();
 
@@ -125,6 +166,29 @@ public sealed class InputDevice
 
     public bool KeyHeld(Key key) => _raw.Key(key);
     public bool KeyPressed(Key key) => _raw.Key(key) && !_rawPrev.Key(key);
+    public bool PadButtonHeld(PadButton b) => b != PadButton.None && _raw.PadButtons[(int)b];
+    public bool PadButtonPressed(PadButton b) => b != PadButton.None && _raw.PadButtons[(int)b] && !_rawPrev.PadButtons[(int)b];
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+
+    /// <summary>A key that went down this frame, if any (a rebinding screen waits for one).</summary>
+    public bool TryGetPressedKey(out Key key)
+    {
+        foreach (var k in AllKeys)
+            if (KeyPressed(k)) { key = k; return true; }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>A gamepad button that went down this frame, if any.</summary>
+    public bool TryGetPressedPadButton(out PadButton button)
+    {
+        foreach (var b in AllPadButtons)
+            if (PadButtonPressed(b)) { button = b; return true; }
+        button = PadButton.None;
+        return false;
+    }
 
     public Vector2 PointerPosition => _raw.Pointer;
     public bool PointerPresent => _raw.PointerPresent;

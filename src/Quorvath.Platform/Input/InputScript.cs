@@ -15,6 +15,7 @@ namespace Quorvath.Platform.Input;
 /// 2.00       hold     "Teleport Combo"  for 0.3           names with spaces are quoted
 /// 3.00       pointer  640 360                             move the pointer (window pixels)
 /// 3.10       click    left                                pointer button down for two frames
+/// 4.00       click    left              for 0.5           held down for half a second
 /// </code>
 /// Times are game seconds at the fixed tick (1/60 s); second 0 is the first frame.
 /// </summary>
@@ -58,10 +59,12 @@ public sealed class InputScript
         return this;
     }
 
-    public InputScript Click(double at, PointerButton button = PointerButton.Left)
+    /// <summary>A pointer button down for two frames, or for <paramref name="duration"/> seconds (a press held, a drag).</summary>
+    public InputScript Click(double at, PointerButton button = PointerButton.Left, double? duration = null)
     {
+        var frames = duration is { } len ? Math.Max(1, (long)Math.Round(len / GameClock.TickSeconds)) : 2;
         Add(FrameOf(at), d => d.SetScriptPointerButton(button, true));
-        Add(FrameOf(at) + 2, d => d.SetScriptPointerButton(button, false));
+        Add(FrameOf(at) + frames, d => d.SetScriptPointerButton(button, false));
         return this;
     }
 
@@ -79,10 +82,17 @@ public sealed class InputScript
         list.Add(action);
     }
 
-    /// <summary>Reads a script file; errors name the file and line.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The longest time or duration a script may name: about eleven days of game time.</summary>
+    public const double MaxSeconds = 1_000_000;
 
-    public static InputScript Parse(string text, string source = "input")
+    /// <summary>Reads a script file; errors name the file and line.</summary>
+    public static InputScript Load(string path, InputNames? names = null) => Parse(File.ReadAllText(path), path, names);
+
+    /// <summary>
+    /// Parses a script. With <paramref name="names"/>, a button or axis the game does not know is an error:
+    /// a misspelled name would otherwise press nothing, silently.
+    /// </summary>
+    public static InputScript Parse(string text, string source = "input", InputNames? names = null)
     {
         var script = new InputScript();
         var lineNo = 0;
@@ -94,7 +104,7 @@ public sealed class InputScript
             if (line.Length == 0) continue;
             try
             {
-                ParseLine(script, Tokenize(line));
+                ParseLine(script, Tokenize(line), names);
             }
             catch (FormatException e)
             {
@@ -104,11 +114,12 @@ public sealed class InputScript
         return script;
     }
 
-    private static void ParseLine(InputScript s, List<string> t)
+    private static void ParseLine(InputScript s, List<string> t, InputNames? names)
     {
         if (t.Count < 2) throw new FormatException("expected: SECONDS VERB [ARGS]");
         var at = Number(t[0], "time");
         if (at < 0) throw new FormatException("time cannot be negative");
+        if (at > MaxSeconds) throw new FormatException($"time '{t[0]}' is past the longest run ({MaxSeconds} s)");
         double? duration = null;
         var forAt = t.IndexOf("for");
         if (forAt >= 0)
@@ -116,19 +127,25 @@ public sealed class InputScript
             if (forAt + 1 >= t.Count) throw new FormatException("'for' needs a number of seconds");
             duration = Number(t[forAt + 1], "duration");
             if (duration <= 0) throw new FormatException("duration must be positive");
+            if (duration > MaxSeconds) throw new FormatException($"duration '{t[forAt + 1]}' is longer than the longest run ({MaxSeconds} s)");
             t.RemoveRange(forAt, 2);
         }
         string Arg(int i, string what) => i < t.Count ? t[i] : throw new FormatException($"'{t[1]}' needs {what}");
+        string Button() => names is null ? Arg(2, "a button name") : names.CheckButton(Arg(2, "a button name"));
         switch (t[1].ToLowerInvariant())
         {
-            case "tap": s.Tap(at, Arg(2, "a button name")); break;
-            case "hold": s.Hold(at, Arg(2, "a button name"), duration); break;
-            case "release": s.Release(at, Arg(2, "a button name")); break;
+            case "tap": s.Tap(at, Button()); break;
+            case "hold": s.Hold(at, Button(), duration); break;
+            case "release": s.Release(at, Button()); break;
             case "axis":
-                s.Axis(at, Arg(2, "an axis name"), (float)Number(Arg(3, "a value"), "axis value"), duration);
+                var axis = Arg(2, "an axis name");
+                if (names is not null) names.CheckAxis(axis);
+                var value = Number(Arg(3, "a value"), "axis value");
+                if (value is < -1 or > 1) throw new FormatException($"axis value '{t[3]}' is out of range (-1 to 1)");
+                s.Axis(at, axis, (float)value, duration);
                 break;
             case "pointer":
-                s.Pointer(at, new Vector2((float)Number(Arg(2, "x"), "x"), (float)Number(Arg(3, "y"), "y")));
+                s.Pointer(at, new Vector2(Coordinate(Arg(2, "x"), "x"), Coordinate(Arg(3, "y"), "y")));
                 break;
             case "click":
                 var b = t.Count > 2 ? t[2].ToLowerInvariant() : "left";
@@ -138,11 +155,18 @@ public sealed class InputScript
                     "right" => PointerButton.Right,
                     "middle" => PointerButton.Middle,
                     _ => throw new FormatException($"unknown pointer button '{t[2]}'"),
-                });
+                }, duration);
                 break;
             default:
                 throw new FormatException($"unknown verb '{t[1]}' (tap, hold, release, axis, pointer, click)");
         }
+    }
+
+    // A pointer position is a float: a larger number would become infinity.
+    private static float Coordinate(string s, string what)
+    {
+        var v = Number(s, what);
+        return Math.Abs(v) <= float.MaxValue ? (float)v : throw new FormatException($"{what} '{s}' is out of range");
     }
 
     private static double Number(string s, string what) =>

@@ -33,6 +33,14 @@ public interface IInputBackend
 {
     /// <summary>Fills <paramref name="state"/> with what is held right now.</summary>
     void Poll(RawInput state);
+
+    /// <summary>
+    /// Marks in <paramref name="pressed"/> (cleared beforehand) the keys and buttons that went down since the
+    /// devices were last read, held or already let go, and sets its wheel to the turn since then. A back end
+    /// whose device reads fall between logic ticks (the window reads once per drawn frame) reports them here;
+    /// see <see cref="InputDevice.CapturePresses"/>.
+    /// </summary>
+    void ReadPresses(RawInput pressed) { }
 }
 
 /// <summary>No devices: headless runs and tests.</summary>

@@ -9,7 +9,8 @@ namespace Quorvath.Platform.Physics;
 /// </remarks>
 public abstract class Collider : Component
 {
-    private static int _nextInstanceId;
+    // Ids key ignored pairs, so they stay unique for the whole process.
+    [ProcessWide] private static int _nextInstanceId;
 
     private protected Collider() => InstanceId = Interlocked.Increment(ref _nextInstanceId);
 

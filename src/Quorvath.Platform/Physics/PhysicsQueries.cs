@@ -15,6 +15,10 @@ public static class PhysicsQueries
     private static SceneHost? _cachedHost;
     private static PhysicsWorld? _cachedWorld;
 
+    // The cache holds the last host alive until the next query; a new run lets it go.
+    [ResetsRunState]
+    private static void ResetRunState() => (_cachedHost, _cachedWorld) = (null, null);
+
     /// <summary>The physics world of the running scene.</summary>
     public static PhysicsWorld World
     {

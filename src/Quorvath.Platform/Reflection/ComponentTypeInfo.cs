@@ -7,6 +7,8 @@ namespace Quorvath.Platform;
 internal sealed class TypeHooks
 {
     public bool Create, Start, Frame, LateFrame, PhysicsStep, Activate, Deactivate, VolumeEnter, MoverHit, Quit;
+    /// <summary>The type writes fields into the state fingerprint (asked once per type, not per component and checkpoint).</summary>
+    public bool Fingerprint;
 }
 
 internal sealed class ComponentTypeInfo
@@ -29,6 +31,7 @@ internal sealed class ComponentTypeInfo
             VolumeEnter = Overrides(type, "OnVolumeEnter"),
             MoverHit = Overrides(type, "OnMoverHit"),
             Quit = Overrides(type, "OnQuit"),
+            Fingerprint = typeof(IFingerprintSource).IsAssignableFrom(type),
         };
     }
 

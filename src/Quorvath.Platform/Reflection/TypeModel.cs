@@ -61,6 +61,21 @@ public sealed class TypeModel
 
     internal void CopyInto(object source, object target, CloneContext ctx) => (_copy ??= BuildCopy())(source, target, ctx);
 
+    /// <summary>
+    /// Compiles the copy routine of this type and of the records it holds ahead of the first spawn, which
+    /// would otherwise pay for it (start-up does it on another thread while the window opens).
+    /// </summary>
+    public void PrepareCopy()
+    {
+        if (_copy is not null) return;
+        _copy = BuildCopy();
+        foreach (var m in Members)
+        {
+            var t = m.Kind is MemberKind.List or MemberKind.Array ? m.ElementType : m.Type;
+            if ((m.Kind == MemberKind.Record || m.ElementKind == MemberKind.Record) && t is not null) Of(t).PrepareCopy();
+        }
+    }
+
     public static bool IsRecordType(Type t) =>
         t.IsClass && !t.IsAbstract && t != typeof(string) && t.IsDefined(typeof(SerializableAttribute), false)
         && !typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)

@@ -13,7 +13,4 @@ public sealed class TextLabel : Component
     /// <summary>Text height in pixels on a 720-pixel-high screen; it scales with the screen.</summary>
     public float Size = 32f;
     public Color Color = Color.White;
-
-    // The renderer keeps its encoded copy of the text here, so drawing allocates nothing per frame.
-    internal object? DrawCache;
 }

@@ -70,9 +70,12 @@ public sealed class CloneContext
 public static class ObjectCloner
 {
     /// <summary>Copies <paramref name="original"/> and its descendants; the copy is detached (no scene yet).</summary>
-    public static SceneObject Clone(SceneObject original)
+    public static SceneObject Clone(SceneObject original) => Clone(original, out _);
+
+    /// <summary>Copies as <see cref="Clone(SceneObject)"/>; <paramref name="map"/> gives the copy of each object and component.</summary>
+    public static SceneObject Clone(SceneObject original, out CloneContext map)
     {
-        var ctx = new CloneContext();
+        var ctx = map = new CloneContext();
         var pairs = new List<(Component From, Component To)>();
         var root = CloneTree(original, ctx, pairs);
         foreach (var (from, to) in pairs)

@@ -28,7 +28,26 @@ public sealed partial class SceneHost
             }
         }
         var children = o.Node.Children;
-        for (var i = 0; i < children.Count; i++) SetTreeActive(children[i].Object, o.ActiveInHierarchy);
+        var n = children.Count;
+        if (n == 0) return;
+        if (n == 1) { SetTreeActive(children[0].Object, o.ActiveInHierarchy); return; }
+        // A child's OnCreate may move it out (an object kept across loads goes to the top), which would shift
+        // its brothers under a live index and skip the next one: walk the children as they were.
+        var snapshot = System.Buffers.ArrayPool<SceneNode>.Shared.Rent(n);
+        try
+        {
+            for (var i = 0; i < n; i++) snapshot[i] = children[i];
+            for (var i = 0; i < n; i++)
+            {
+                // One that left has had its own refresh where it went.
+                if (snapshot[i].Parent == o.Node) SetTreeActive(snapshot[i].Object, o.ActiveInHierarchy);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<SceneNode>.Shared.Return(snapshot);
+        }
     }
 
     private void Activate(Component c)

@@ -25,7 +25,7 @@ public sealed partial class SceneHost
     // Phases run over this snapshot: a hook that creates a system (the first effect spawned by a trigger event)
     // replaces it instead of changing a list that is being walked.
     private EngineSystem[] _systemOrder = [];
-    private readonly List<EngineFault> _faults = new();
+    private readonly FaultPolicy _faults = new();
     private readonly ISceneSource? _scenes;
     private string? _pendingScene;
     private bool _quitDone;
@@ -53,8 +53,11 @@ public sealed partial class SceneHost
     /// <summary>Objects without a parent, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Exceptions caught at component boundaries so far.</summary>
-    public IReadOnlyList<EngineFault> Faults => _faults;
+    /// <summary>The first exceptions caught at component boundaries (see <see cref="FaultPolicy"/> for the bound).</summary>
+    public IReadOnlyList<EngineFault> Faults => _faults.Faults;
+
+    /// <summary>Every exception caught so far, the ones past the list included.</summary>
+    public int FaultCount => _faults.Count;
 
     /// <summary>Raised for each fault as it happens (the test host fails the test).</summary>
     public event Action<EngineFault>? FaultRaised;
@@ -102,6 +105,7 @@ public sealed partial class SceneHost
 
         EndOfFrame();
         foreach (var s in _systemOrder) Guard(s, nameof(EngineSystem.FrameEnd), static s => s.FrameEnd());
+        if (_faults.Count > 0) _faults.ReportIfDue(Clock.FrameCount);
         if (Services.App.QuitRequested && !_quitDone) RunQuit();
     }
 
@@ -257,17 +261,17 @@ public sealed partial class SceneHost
     /// Spawns a copy of <paramref name="original"/> (a template or a live object). The copy keeps the
     /// original's local transform and active flag; a copy spawned active is created at once.
     /// </summary>
-    public SceneObject Spawn(SceneObject original, SceneNode? parent = null) => SpawnCore(original, parent, null, null);
+    public SceneObject Spawn(SceneObject original, SceneNode? parent = null) => SpawnCore(original, parent, null, null, out _);
 
     /// <summary>Spawns a copy at a world position and rotation, optionally under a parent.</summary>
     public SceneObject Spawn(SceneObject original, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
-        SpawnCore(original, parent, position, rotation);
+        SpawnCore(original, parent, position, rotation, out _);
 
     /// <summary>Spawns a copy of the component's object and returns the copy's matching component.</summary>
-    public T Spawn<T>(T original, SceneNode? parent = null) where T : Component => CopyOf(original, Spawn(original.Object, parent));
+    public T Spawn<T>(T original, SceneNode? parent = null) where T : Component => SpawnComponent(original, parent, null, null);
 
     public T Spawn<T>(T original, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component =>
-        CopyOf(original, Spawn(original.Object, position, rotation, parent));
+        SpawnComponent(original, parent, position, rotation);
 
     /// <summary>Spawns the template at a resource path, or logs an error and returns null.</summary>
     public SceneObject? Spawn(string resourcePath, SceneNode? parent = null)
@@ -277,18 +281,22 @@ public sealed partial class SceneHost
         return Spawn(template, parent);
     }
 
-    private static T CopyOf<T>(T original, SceneObject copyRoot) where T : Component
+    private T SpawnComponent<T>(T original, SceneNode? parent, Vector3? position, Quaternion? rotation) where T : Component
     {
-        // The component's index on its object is the same on the copy.
-        var idx = original.Object.ComponentList.IndexOf(original);
-        return (T)copyRoot.ComponentList[idx];
+        ArgumentNullException.ThrowIfNull(original);
+        // A component on its way out is not copied, so there would be no copy to hand back.
+        if (original.Removed || original.PendingRemoval)
+            throw new InvalidOperationException($"Cannot spawn {original.GetType().Name} of '{original.Object.Name}': it is being removed.");
+        SpawnCore(original.Object, parent, position, rotation, out var map);
+        // Found through the copy map, not by position: components being removed are left out of the copy.
+        return map.MapReference(original)!;
     }
 
-    private SceneObject SpawnCore(SceneObject original, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    private SceneObject SpawnCore(SceneObject original, SceneNode? parent, Vector3? position, Quaternion? rotation, out CloneContext map)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot spawn '{original.Name}': it was destroyed.");
-        var copy = ObjectCloner.Clone(original);
+        var copy = ObjectCloner.Clone(original, out map);
         if (original.SourcePath is null && original.IsTemplate) copy.SourcePath = null;
         Register(copy);
         if (parent is not null)
@@ -492,6 +500,7 @@ public sealed partial class SceneHost
             if (!c.Hooks.Quit || c.Removed || !c.Created) continue;
             try { c.CallQuit(); } catch (Exception e) { Fault(c, "OnQuit", e); }
         }
+        _faults.Report();
     }
 
     // ---- faults -----------------------------------------------------------------------------------------
@@ -499,16 +508,16 @@ public sealed partial class SceneHost
     internal void Fault(Component c, string hook, Exception e)
     {
         var fault = new EngineFault(c.Object.HierarchyPath, c.GetType().Name, hook, e);
-        _faults.Add(fault);
-        Log.Error($"{fault}\n{e.StackTrace}");
+        // Switching off calls OnDeactivate, which may fail again: that fault is counted, not acted on twice.
+        if (_faults.Record(c, fault, Clock.FrameCount) && !c.Removed) c.Enabled = false;
         FaultRaised?.Invoke(fault);
     }
 
-    private void SystemFault(EngineSystem s, string hook, Exception e)
+    // The engine's own systems are counted and logged like components, never switched off: the frame needs them.
+    internal void SystemFault(EngineSystem s, string hook, Exception e)
     {
         var fault = new EngineFault("(engine)", s.GetType().Name, hook, e);
-        _faults.Add(fault);
-        Log.Error($"{fault}\n{e.StackTrace}");
+        _faults.Record(s, fault, Clock.FrameCount, canSwitchOff: false);
         FaultRaised?.Invoke(fault);
     }
 

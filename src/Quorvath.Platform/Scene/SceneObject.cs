@@ -15,7 +15,19 @@ public sealed class SceneObject
         Node = new SceneNode(this);
     }
 
-    public string Name { get => _name; set => _name = value ?? ""; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value ?? "";
+            _nameHash = 0;
+        }
+    }
+
+    // The state fingerprint hashes every object's name at each checkpoint; names seldom change, so it is kept.
+    private ulong _nameHash;
+    internal ulong NameHash => _nameHash != 0 ? _nameHash : _nameHash = Fnv.Mix(Fnv.Start, _name) | 1;
 
     /// <summary>Tag that other parts of the game look objects up by ("Player", "Enemy", "GameController" …).</summary>
     public string Tag { get; set; } = "Untagged";

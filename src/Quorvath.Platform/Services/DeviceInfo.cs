@@ -14,6 +14,10 @@ public enum Reachability { NotReachable, ReachableViaLocalArea }
 public sealed class DeviceInfo
 {
     public const string DefaultApplicationId = "org.quorvath.game";
+    public const string DefaultApplicationVersion = "0.1.0";
+
+    /// <summary>The file in the data folder that keeps this installation's id.</summary>
+    public const string DeviceIdFileName = "device-id";
 
     private readonly IDisplayBackend _display;
     private string? _deviceId;
@@ -53,7 +57,7 @@ public sealed class DeviceInfo
 
     public string ApplicationId { get; init; } = DefaultApplicationId;
 
-    public string ApplicationVersion { get; init; } = "0.1.0";
+    public string ApplicationVersion { get; init; } = DefaultApplicationVersion;
 
     /// <summary>Current window size in pixels.</summary>
     public int ScreenWidth => _display.WindowWidth;
@@ -63,12 +67,27 @@ public sealed class DeviceInfo
     public int NativeScreenWidth => _display.MonitorWidth;
     public int NativeScreenHeight => _display.MonitorHeight;
 
-    /// <summary>Whether the internet is reachable; the game never needs it. Set by the host's connectivity probe.</summary>
-    public Reachability InternetReachability { get; set; } = Reachability.NotReachable;
+    /// <summary>
+    /// Whether the internet is reachable. A value set here stands; otherwise the <see cref="ReachabilityProbe"/>
+    /// answers, and with none (every online feature off) the answer is "not reachable" and nothing is asked.
+    /// </summary>
+    public Reachability InternetReachability
+    {
+        get => _reachability ?? ReachabilityProbe?.Invoke() ?? Reachability.NotReachable;
+        set => _reachability = value;
+    }
+
+    /// <summary>Asked for reachability when no value was set; installed only when something online is switched on.</summary>
+    public Func<Reachability>? ReachabilityProbe { get; set; }
+
+    private Reachability? _reachability;
+
+    /// <summary>What the end of a run calls the id's file when it could not be written.</summary>
+    public const string Label = "the device id";
 
     private string LoadOrCreateDeviceId()
     {
-        var path = Path.Combine(DataFolder, "device-id");
+        var path = Path.Combine(DataFolder, DeviceIdFileName);
         try
         {
             if (File.Exists(path))
@@ -79,12 +98,13 @@ public sealed class DeviceInfo
             }
             var id = Guid.NewGuid().ToString("N");
             AtomicFile.WriteText(path, id + "\n");
+            WriteFailures.Kept(Label);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A read-only data folder still gets a stable id for this run.
-            Log.Error($"Device id could not be kept in {path}: {e.Message}");
+            WriteFailures.Failed(Label, path, e);
             return "unsaved-" + Guid.NewGuid().ToString("N");
         }
     }

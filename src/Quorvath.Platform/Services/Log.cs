@@ -1,6 +1,10 @@
 namespace Quorvath.Platform;
 
-public enum LogLevel { Info, Error }
+/// <summary>
+/// The game's two levels, log and error, and below them the engine's details: kept in the log file for whoever
+/// reads it after a run (a failed write, the sound library's chatter), never shown on the console.
+/// </summary>
+public enum LogLevel { Detail = -1, Info = 0, Error = 1 }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
@@ -17,7 +21,8 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] _sinks = [];
+    // The program installs its sinks around runs; a run's reset must not take them away.
+    [ProcessWide] private static ILogSink[] _sinks = [];
 
     /// <summary>A free-text log line.</summary>
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -25,13 +30,16 @@ public static class Log
     /// <summary>An error line (missing content, a failed operation).</summary>
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>A line for the log file only (see <see cref="LogLevel.Detail"/>).</summary>
+    public static void Detail(string text) => Write(LogLevel.Detail, text);
+
     public static void Write(LogLevel level, string text)
     {
         var sinks = _sinks;
         foreach (var s in sinks)
         {
             try { s.Write(level, text); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            catch (IOException) { /* a sink that cannot write must not stop the game */ }
         }
     }
 
@@ -59,6 +67,7 @@ public sealed class LogCapture : ILogSink, IDisposable
     public IReadOnlyList<LogLine> Lines { get { lock (_lines) return _lines.ToArray(); } }
     public IEnumerable<string> Texts => Lines.Select(l => l.Text);
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Details => Lines.Where(l => l.Level == LogLevel.Detail).Select(l => l.Text);
 
     public bool Contains(string text) => Lines.Any(l => l.Text == text);
     public int Count(string text) => Lines.Count(l => l.Text == text);
@@ -83,19 +92,37 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>The log file in the data folder; the previous run's file is kept beside it.</summary>
+/// <summary>
+/// The log file in the data folder; the previous run's file is kept beside it. A write that fails (a full
+/// disk) stops the file for the rest of the run instead of failing every later line, and closing it never
+/// throws; <see cref="WriteFailures"/> says at the end of the run that the log is incomplete.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const string Label = "the log";
+
+    private readonly Stream _stream;
     private readonly StreamWriter _writer;
     private readonly object _gate = new();
+    private bool _broken, _disposed;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path) : this(path, Open(path)) { }
+
+    /// <summary>A log written to <paramref name="stream"/> (tests hand in one that fails).</summary>
+    public FileLogSink(string path, Stream stream)
     {
         Path = path;
+        _stream = stream;
+        _writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private static FileStream Open(string path)
+    {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         if (File.Exists(path))
             File.Move(path, path + ".previous", overwrite: true);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // No buffer of its own: a line is on disk, or it failed, when Write returns.
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
     }
 
     public string Path { get; }
@@ -103,12 +130,42 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string text)
     {
         var stamp = WallClock.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
-        lock (_gate) _writer.WriteLine(level == LogLevel.Error ? $"{stamp} error: {text}" : $"{stamp} {text}");
+        lock (_gate)
+        {
+            if (_broken || _disposed) return;
+            try
+            {
+                _writer.WriteLine(level switch
+                {
+                    LogLevel.Error => $"{stamp} error: {text}",
+                    _ => $"{stamp} {text}",
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _broken = true;
+                WriteFailures.Failed(Label, Path, e);
+            }
+        }
     }
 
     public void Dispose()
     {
         Log.RemoveSink(this);
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            // A writer that failed still holds the lines it could not write; closing it would try them again.
+            try
+            {
+                if (_broken) _stream.Dispose();
+                else _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_broken) WriteFailures.Failed(Label, Path, e);
+            }
+        }
     }
 }

@@ -13,6 +13,9 @@ public sealed class PreferenceStore
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
+    /// <summary>What the end of a run calls this file when it could not be written.</summary>
+    public const string Label = "the preferences";
+
     private readonly SortedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly string? _path;
 
@@ -32,9 +35,10 @@ public sealed class PreferenceStore
         {
             _entries.Clear();
             string aside;
-            try { aside = AtomicFile.MoveAside(path); }
-            catch (IOException) { aside = "(could not move it)"; }
-            Log.Error($"Preferences file {path} is unreadable ({e.Message}); kept as {aside}; using defaults.");
+            try { aside = "kept as " + AtomicFile.MoveAside(path); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = $"it could not be moved aside ({FileProblem.Describe(moveError)})"; }
+            var problem = e is FormatException ? e.Message : FileProblem.Describe(e);
+            Log.Error($"Preferences file {path} is unreadable ({problem}); {aside}; using defaults.");
         }
     }
 
@@ -92,10 +96,14 @@ public sealed class PreferenceStore
             };
             sb.Append(kind).Append('\t').Append(Escape(key)).Append('\t').Append(Escape(value)).Append('\n');
         }
-        try { AtomicFile.WriteText(_path, sb.ToString()); }
+        try
+        {
+            AtomicFile.WriteText(_path, sb.ToString());
+            WriteFailures.Kept(Label);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be written to {_path}: {ex.Message}");
+            WriteFailures.Failed(Label, _path, ex);
         }
     }
 

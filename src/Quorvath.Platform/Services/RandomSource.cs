@@ -13,9 +13,22 @@ public sealed class RandomSource
 
     public ulong Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the last seeding; two runs that drew a different count have departed.</summary>
+    public long Draws { get; private set; }
+
+    /// <summary>The generator's four state words, for the state fingerprint.</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
+    /// <summary>
+    /// Tests only: changes what one draw returns (its index from 0, the value it would give) without touching
+    /// the generator, so a test can alter a single roll of a replayed fight.
+    /// </summary>
+    internal Func<long, uint, uint>? Tamper { get; set; }
+
     public void Reseed(ulong seed)
     {
         Seed = seed;
+        Draws = 0;
         var x = seed;
         ulong Next()
         {
@@ -39,7 +52,8 @@ public sealed class RandomSource
         _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
         _s2 ^= t;
         _s3 = BitOperations.RotateLeft(_s3, 11);
-        return result;
+        var index = Draws++;
+        return Tamper is null ? result : Tamper(index, result);
     }
 
     /// <summary>A whole number in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>

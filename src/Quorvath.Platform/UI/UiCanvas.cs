@@ -36,6 +36,8 @@ public sealed class UiCanvas : Component, IContentValidated
     public bool Navigation = true;
     /// <summary>Widget that gets focus when keys or pad first move on this canvas.</summary>
     public UiSelectable? FirstFocus;
+    /// <summary>Focus goes to <see cref="FirstFocus"/> (or the first widget) as soon as this is the top canvas with nothing focused, so a menu always shows where the keys are.</summary>
+    public bool FocusOnOpen;
     /// <summary>Called when "Cancel" is pressed while this is the top canvas that has a cancel handler.</summary>
     public UiHandler? OnCancel;
     /// <summary>World: drawn turned to the camera whatever the node's rotation.</summary>

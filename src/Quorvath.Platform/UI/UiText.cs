@@ -16,6 +16,9 @@ public interface IUiTextMeasurer
 /// <summary>A fixed-width estimate (half the size per character) for headless runs.</summary>
 public sealed class EstimatedTextMeasurer : IUiTextMeasurer
 {
+    /// <summary>The measurer of every display without fonts of its own.</summary>
+    public static EstimatedTextMeasurer Instance { get; } = new();
+
     public float Measure(ReadOnlySpan<char> text, float fontSize, UiTypeface? font) => text.Length * fontSize * 0.5f;
     public float LineHeight(float fontSize, UiTypeface? font) => fontSize * 1.2f;
 }
@@ -37,9 +40,6 @@ public sealed class UiText : UiGraphic
     public Vector2 ShadowOffset = new(2, -2);
 
     public UiText() => RaycastTarget = false;
-
-    // The renderer keeps its encoded copies of the lines here, so drawing allocates nothing per frame.
-    internal object? DrawCache;
 
     /// <summary>For handlers bound in layouts.</summary>
     public void SetText(string text) => Text = text ?? "";

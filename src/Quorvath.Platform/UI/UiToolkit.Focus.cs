@@ -19,6 +19,12 @@ public sealed partial class UiToolkit
     public float RepeatDelay { get; set; } = 0.4f;
     public float RepeatInterval { get; set; } = 0.15f;
 
+    /// <summary>
+    /// While set, keys and the gamepad neither move the focus nor press Submit or Cancel (a rebinding screen
+    /// waits for any key); the pointer still works. Cleared when a scene loads.
+    /// </summary>
+    public bool KeysSuspended { get; set; }
+
     /// <summary>Gives focus to a widget (null clears it). A scroll view around it scrolls it into view.</summary>
     public void SetFocus(UiSelectable? widget) => SetFocus(widget, follow: true);
 
@@ -38,6 +44,13 @@ public sealed partial class UiToolkit
         var input = Host.Services.Input;
         var barrier = ModalBarrier();
         if (Focused is not null && (!Focused.IsInteractable || !OnLiveCanvas(Focused, barrier))) Focused = null;
+        if (Focused is null) FocusFirst(barrier, onOpenOnly: true);
+        if (KeysSuspended)
+        {
+            // Still tracked, so the key that ends the wait does not move the focus once the keys are back.
+            ReadDirection(input);
+            return;
+        }
 
         var dir = ReadDirection(input);
         if (dir is { } d)
@@ -119,13 +132,22 @@ public sealed partial class UiToolkit
         }
     }
 
-    /// <summary>The first widget of the topmost canvas that has any: its FirstFocus, else the one nearest the top left.</summary>
-    private void FocusFirst(int barrier)
+    /// <summary>
+    /// The first widget of the topmost canvas that has any: its FirstFocus, else the one nearest the top left.
+    /// With <paramref name="onOpenOnly"/>, only when that canvas asks for focus as it opens.
+    /// </summary>
+    private void FocusFirst(int barrier, bool onOpenOnly = false)
     {
         for (var ci = _canvases.Count - 1; ci >= barrier; ci--)
         {
             var c = _canvases[ci];
             if (!c.IsScreen || !c.Navigation) continue;
+            if (onOpenOnly && !c.FocusOnOpen)
+            {
+                // A canvas that waits for the first key still takes its turn: none below it is focused either.
+                if (HasInteractable(c)) return;
+                continue;
+            }
             if (c.FirstFocus is { IsInteractable: true } first && first.Rect?.Canvas == c) { SetFocus(first); return; }
             UiSelectable? best = null;
             var bestScore = float.MaxValue;
@@ -137,6 +159,13 @@ public sealed partial class UiToolkit
             }
             if (best is not null) { SetFocus(best); return; }
         }
+    }
+
+    private static bool HasInteractable(UiCanvas c)
+    {
+        foreach (ref readonly var e in c.Elements)
+            if (e.Rect.Selectable is { IsInteractable: true }) return true;
+        return false;
     }
 
     private UiSelectable? FindNext(UiSelectable from, UiDirection d, int barrier)
@@ -160,10 +189,12 @@ public sealed partial class UiToolkit
             var b = PixelBox(r.Visual, c);
             var along = Vector2.Dot(b.Center - a.Center, dir);
             if (along <= 0.5f) continue;
-            // Distance across the move counts double, and not at all where the two overlap across it (rows, columns).
+            // The gap across the move weighs heavily, and not at all where the two overlap across it: the next
+            // widget of the same row (or column) wins over a nearer one a row off (a tab beside a tab, not the
+            // first control under it).
             var gap = vertical ? Gap(a.Left, a.Right, b.Left, b.Right) : Gap(a.Bottom, a.Top, b.Bottom, b.Top);
             var centreOff = vertical ? MathF.Abs(b.Center.X - a.Center.X) : MathF.Abs(b.Center.Y - a.Center.Y);
-            var score = along + gap * 4 + centreOff * 0.1f;
+            var score = along + gap * 8 + centreOff * 0.1f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;

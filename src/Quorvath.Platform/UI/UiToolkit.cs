@@ -15,8 +15,8 @@ public sealed partial class UiToolkit : EngineSystem
     private int _nextOrder;
     private long _lookFrame = -1;
 
-    /// <summary>Measures text for line breaking; the program sets its font's, headless runs keep the estimate. Process-wide.</summary>
-    public static IUiTextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+    // The display's own metrics: the window's fonts, or the estimate headless.
+    private IUiTextMeasurer TextMeasurer => Host.Services.Display.TextMeasurer;
 
     /// <summary>The running scene's toolkit, or null when no scene runs.</summary>
     public static UiToolkit? Current => Engine.Host?.GetSystem<UiToolkit>();
@@ -46,6 +46,7 @@ public sealed partial class UiToolkit : EngineSystem
 
     protected internal override void SceneLoaded(string name)
     {
+        KeysSuspended = false;
         if (_capture is Component c && c.IsDestroyed) _capture = null;
         if (Focused is { IsDestroyed: true }) Focused = null;
     }
@@ -80,6 +81,9 @@ public sealed partial class UiToolkit : EngineSystem
 
     /// <summary>True while a layout runs (rect reads inside it must not start another).</summary>
     internal static bool InLayout { get; private set; }
+
+    [ResetsRunState]
+    private static void ResetRunState() => InLayout = false;
 
     private void Layout()
     {

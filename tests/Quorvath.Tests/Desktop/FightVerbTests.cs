@@ -11,7 +11,7 @@ public class FightVerbTests
 
     // The program checks its content before a fight, as the game does before it starts: the stage tests'
     // fighters get real projectiles for their blasts here.
-    private static string WriteContent(TempFolder folder)
+    internal static string WriteContent(TempFolder folder)
     {
         var root = folder.File("content");
         var files = StageBed.Files(FightSessionTests.Brawling);
@@ -45,7 +45,7 @@ public class FightVerbTests
             "--headless", "--seed", "2");
         Assert.True(r.ExitCode == 0, r.ToString());
         var last = r.Stdout.Trim().Split('\n')[^1];
-        Assert.Matches(new Regex(@"^fight: Brawler vs Rival \(level 1, upgrades 0\) on Stage, seed 2: lost in \d+\.\d\d s: damage dealt \d+, taken [1-9]\d*$"), last);
+        Assert.Matches(new Regex(@"^fight: Brawler vs Rival \(level 1, upgrades 0\) on Stage, seed 2: lost in \d+\.\d\d s: damage dealt \d+, taken [1-9]\d*; state [0-9a-f]{16}$"), last);
         Assert.Equal(last, Run(data, content, "fight", "--player", "brawler", "--enemies", "rival", "--profile", "AIProfile-01", "--stage", "Stage",
             "--headless", "--seed", "2").Stdout.Trim().Split('\n')[^1].Replace("brawler", "Brawler", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(data.Path, "Saves.sav")), "The fight wrote a save into the player's data folder.");

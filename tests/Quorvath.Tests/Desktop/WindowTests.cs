@@ -6,17 +6,17 @@ using Quorvath.Tests.Support;
 namespace Quorvath.Tests.Desktop;
 
 /// <summary>
-/// The real window on a virtual screen (xvfb-run), or on the display there is. Without either the tests are
-/// skipped with the reason, except under CI, where a skip would hide that they never ran.
+/// The real window on the test run's virtual screen (one Xvfb for all window tests), or on the display there
+/// is. Without either the tests are skipped with the reason, except under CI, where a skip would hide that
+/// they never ran.
 /// </summary>
 public class WindowTests
 {
     internal static Func<string[], ProgramResult> Window()
     {
-        var xvfb = ProgramRunner.FindOnPath("xvfb-run");
-        if (xvfb is not null) return args => ProgramRunner.RunUnderXvfb(xvfb, args);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return args => ProgramRunner.Run(args);
-        const string reason = "No display and no xvfb-run: install xvfb (see README) to run the window tests.";
+        if (VirtualScreen.Display is { } screen) return args => ProgramRunner.RunOnDisplay(screen, args);
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } desktop) return args => ProgramRunner.RunOnDisplay(desktop, args);
+        const string reason = "No display and no Xvfb: install xvfb (see README) to run the window tests.";
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             Assert.Fail(reason + " Under CI the window tests must run.");
         Skip.If(true, reason);
@@ -46,6 +46,10 @@ public class WindowTests
         var shot = data.File("shot.png");
         var r = window(["--scene", "Proving Ground", "--frames", "30", "--screenshot", shot, "--data-dir", data.Path, "--seed", "1"]);
         Assert.True(r.ExitCode == 0, r.ToString());
+        // Without a sound device the sound library's complaints stay in the log file, summed up, off the console.
+        Assert.DoesNotContain("ALSA lib", r.Output);
+        if (r.Stdout.Contains("No sound device", StringComparison.Ordinal))
+            Assert.Contains("Sound: the native library printed", File.ReadAllText(data.File("quorvath.log")));
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
 

@@ -71,4 +71,24 @@ public class CloneTests
         Assert.Equal("child", copy.label);
         Assert.False(copy.Object.IsTemplate);
     }
+
+    [Fact]
+    public void Spawning_a_component_finds_its_copy_when_an_earlier_component_is_being_removed()
+    {
+        var template = Template(out var lib);
+        using var t = new TestHost(content: lib);
+        var live = t.Scene.Spawn(template);
+        var linker = live.GetComponent<Linker>()!;
+        var beacon = live.AddComponent<Beacon>();
+        beacon.label = "second";
+        t.Scene.Destroy(linker);           // pending until the end of the frame: not copied
+
+        var copy = t.Scene.Spawn(beacon);
+
+        Assert.Equal("second", copy.label);
+        Assert.Same(copy, copy.Object.GetComponent<Beacon>());
+        Assert.Null(copy.Object.GetComponent<Linker>());
+        var e = Assert.Throws<InvalidOperationException>(() => t.Scene.Spawn(linker));
+        Assert.Contains("being removed", e.Message);
+    }
 }

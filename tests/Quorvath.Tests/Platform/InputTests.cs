@@ -70,10 +70,122 @@ public class InputTests
     [InlineData("1 axis Horizontal", "input:1: 'axis' needs a value")]
     [InlineData("1 hold \"Teleport Combo", "input:1: unclosed quote")]
     [InlineData("1 hold Block for -2", "input:1: duration must be positive")]
+    [InlineData("0.1 tap Block\n0.2 tap Atack", "input:2: unknown button 'Atack' (buttons: Attack, Block, \"Teleport Combo\")")]
+    [InlineData("0.1 hold Horizontal", "input:1: 'Horizontal' is an axis, not a button")]
+    [InlineData("0.1 axis Horizntal 1", "input:1: unknown axis 'Horizntal' (axes: Horizontal)")]
+    [InlineData("0.1 axis Attack 1", "input:1: 'Attack' is a button, not an axis")]
+    [InlineData("0.1 axis Horizontal 1e39", "input:1: axis value '1e39' is out of range (-1 to 1)")]
+    [InlineData("0.1 axis Horizontal -1.5", "input:1: axis value '-1.5' is out of range (-1 to 1)")]
+    [InlineData("0.1 pointer 1e39 10", "input:1: x '1e39' is out of range")]
+    [InlineData("1e12 tap Attack", "input:1: time '1e12' is past the longest run")]
+    [InlineData("1 hold Attack for 1e300", "input:1: duration '1e300' is longer than the longest run")]
     public void Script_errors_name_the_line(string text, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        var names = new InputNames(["Attack", "Block", "Teleport Combo"], ["Horizontal"]);
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, names: names));
         Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void Every_name_the_game_reads_is_a_name_a_script_may_use()
+    {
+        var names = Quorvath.Game.PlayerCharacterInput.ScriptNames();
+        var script = string.Join('\n', names.Buttons.Select(b => $"0 tap \"{b}\"").Concat(names.Axes.Select(a => $"0 axis \"{a}\" 1")));
+        InputScript.Parse(script, names: names);
+        Assert.Contains("Touch Controls", names.Buttons);
+        Assert.Contains("Practice Dummy", names.Buttons);
+        Assert.Contains("Mobile Horizontal", names.Axes);
+    }
+
+    /// <summary>A window's devices: what is held when read, and what went down since the last read.</summary>
+    private sealed class WindowDevices : IInputBackend
+    {
+        public readonly HashSet<Key> Held = new(), Pressed = new();
+        public readonly HashSet<PadButton> PadPressed = new();
+        public bool ClickedSinceRead;
+        public float Wheel;
+
+        public void Poll(RawInput s)
+        {
+            s.Clear();
+            foreach (var k in Held) s.Keys[(int)k] = true;
+        }
+
+        public void ReadPresses(RawInput pressed)
+        {
+            foreach (var k in Pressed) pressed.Keys[(int)k] = true;
+            foreach (var b in PadPressed) pressed.PadButtons[(int)b] = true;
+            pressed.PointerButtons[(int)PointerButton.Left] = ClickedSinceRead;
+            pressed.Wheel = Wheel;
+            Pressed.Clear(); PadPressed.Clear(); ClickedSinceRead = false; Wheel = 0;
+        }
+    }
+
+    [Fact]
+    public void A_press_let_go_between_two_ticks_is_held_for_the_next_tick_and_counted_once()
+    {
+        var devices = new WindowDevices();
+        using var t = new TestHost(input: devices);
+        var input = t.Host.Services.Input;
+        (bool Down, bool Held, bool Up) Attack() => (input.GetButtonDown("Attack"), input.GetButton("Attack"), input.GetButtonUp("Attack"));
+        Attack();   // a button is tracked from the first time the game asks for it
+
+        // J tapped during a drawn frame: down and up again before the frame's tick read the keyboard.
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        t.RunFrames(1);
+        Assert.Equal((true, true, false), Attack());
+        t.RunFrames(1);
+        Assert.Equal((false, false, true), Attack());
+
+        // A drawn frame with no tick (the logic was ahead) keeps its press for the next draw's tick;
+        // a press seen by two draws before a tick is still one press.
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        t.RunFrames(1);
+        Assert.Equal((true, true, false), Attack());
+        t.RunFrames(2);
+        Assert.False(input.GetButton("Attack"));
+
+        // Two ticks in one drawn frame: the latch lasts one tick; a key still held is read as held.
+        devices.Held.Add(Key.J);
+        devices.Pressed.Add(Key.J);
+        input.CapturePresses();
+        t.RunFrames(2);
+        Assert.Equal((false, true, false), Attack());
+    }
+
+    [Fact]
+    public void Latched_presses_go_through_the_bindings_of_the_moment_and_cover_pads_pointer_and_wheel()
+    {
+        var devices = new WindowDevices();
+        using var t = new TestHost(input: devices);
+        var input = t.Host.Services.Input;
+        // The player bound Attack to F instead of J.
+        var attack = input.Bindings.Button("Attack");
+        attack.Keys.Clear();
+        attack.Keys.Add(Key.F);
+        input.GetButton("Attack");
+        input.GetButton("Block");
+
+        devices.Pressed.Add(Key.F);
+        devices.PadPressed.Add(PadButton.West);     // Block
+        devices.ClickedSinceRead = true;
+        devices.Wheel = 1;
+        input.CapturePresses();
+        devices.Wheel = 2;
+        input.CapturePresses();
+        t.RunFrames(1);
+
+        Assert.True(input.GetButtonDown("Attack"));
+        Assert.True(input.GetButtonDown("Block"));
+        Assert.True(input.PointerPressed());
+        Assert.Equal(3, input.Wheel);
+        t.RunFrames(1);
+        Assert.True(input.PointerReleased());
+        Assert.Equal(0, input.Wheel);
     }
 
     [Fact]

@@ -98,6 +98,33 @@ public class SceneLifecycleTests
         Assert.Contains("keep:frame", Recorder.Calls);
     }
 
+    internal sealed class KeepsItself : Component
+    {
+        public string id = "";
+        protected override void OnCreate()
+        {
+            Recorder.Calls.Add(id + ":create");
+            Object.Host!.KeepAcrossLoads(Object);
+        }
+    }
+
+    [Fact]
+    public void Children_that_move_themselves_to_the_top_while_created_leave_none_of_their_brothers_behind()
+    {
+        var group = new SceneObject("group");
+        foreach (var id in new[] { "a", "b", "c" })
+        {
+            var child = new SceneObject(id);
+            child.AddComponent<KeepsItself>().id = id;
+            child.Node.SetParent(group.Node);
+        }
+        Template("plain").Node.SetParent(group.Node);
+        using var t = new TestHost();
+        t.Scene.Spawn(group);
+        Assert.Equal(["a:create", "b:create", "c:create", "plain:create", "plain:activate"], Recorder.Calls);
+        Assert.All(new[] { "a", "b", "c" }, id => Assert.True(t.Scene.Find(id)!.KeepAcrossLoads));
+    }
+
     [Fact]
     public void Deactivating_a_parent_deactivates_children_and_find_skips_them()
     {

@@ -46,6 +46,71 @@ public class ServicesTests
         Assert.Contains(log.Errors, e => e.Contains("unreadable") && e.Contains(aside[0]));
     }
 
+    /// <summary>A full disk: every write fails as the file system fails it (there is never anything to flush).</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public int Attempts;
+        public override void Write(byte[] buffer, int offset, int count) => Fail();
+        public override void Write(ReadOnlySpan<byte> buffer) => Fail();
+        private void Fail()
+        {
+            Attempts++;
+            throw new IOException("No space left on device : '/data/quorvath.log'", 28);
+        }
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_stops_quietly_and_the_run_ends_with_one_line_saying_so()
+    {
+        RunState.Reset();
+        try
+        {
+            var disk = new FullDisk();
+            var sink = new FileLogSink("/data/quorvath.log", disk);
+            Log.AddSink(sink);
+            using (var log = Log.Capture())
+            {
+                for (var i = 0; i < 100; i++) Log.Info("line " + i);
+                sink.Dispose();     // closing must not try the lost lines again, nor throw
+                Assert.Equal("Could not write the log (/data/quorvath.log): the disk is full. Later failures are counted; the end of the run sums them up.",
+                    Assert.Single(log.Details));
+            }
+            Assert.Equal(1, disk.Attempts);
+            Assert.Equal("Not kept on disk: the log (the disk is full); 1 write failed.", WriteFailures.Summary());
+        }
+        finally { RunState.Reset(); }
+    }
+
+    [Theory]
+    [InlineData(28, "the disk is full")]
+    [InlineData(30, "the file system is read-only")]
+    [InlineData(5, "input/output error")]
+    public void File_problems_are_told_in_the_games_words(int errno, string said)
+    {
+        var message = errno == 5 ? "Input/output error : '/data/Saves.sav'" : "raw text : '/data/Saves.sav'";
+        Assert.Equal(said, FileProblem.Describe(new IOException(message, errno)));
+        Assert.Equal("permission denied", FileProblem.Describe(new UnauthorizedAccessException("Access to the path '/data/Saves.sav' is denied.")));
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_writers_are_removed_at_start_and_a_live_writers_are_kept()
+    {
+        using var dir = Repo.TempFolder();
+        using var gone = System.Diagnostics.Process.Start("true")!;
+        gone.WaitForExit();
+        string Temp(int pid) => dir.File($".Saves.sav.{pid}.tmp");
+        var dead = Temp(gone.Id);
+        var mine = Temp(Environment.ProcessId);      // a start writes nothing before it cleans up
+        var live = Temp(1);                           // init never exits
+        string[] others = [dir.File(".preferences.txt.tmp"), dir.File("notes.tmp"), dir.File("Saves.sav")];
+        foreach (var f in (string[])[dead, mine, live, .. others]) File.WriteAllText(f, "x");
+
+        var removed = AtomicFile.RemoveStaleTemporaries(dir.Path);
+
+        Assert.Equal(new[] { dead, mine }.Order(), removed.Order());
+        Assert.All((string[])[live, .. others], f => Assert.True(File.Exists(f), f));
+    }
+
     [Fact]
     public void The_device_id_lives_in_its_own_file_and_survives_a_preferences_reset()
     {

@@ -50,24 +50,9 @@ public static class ProgramRunner
     public static ProgramResult Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null) =>
         Start(Dotnet, [Dll, .. args], environment, workingDirectory);
 
-    /// <summary>Runs the program on a fresh virtual screen of 1280×720 through xvfb-run.</summary>
-    /// <remarks>
-    /// xvfb-run -a takes the first free display number it sees, and two runs starting at once (other test
-    /// runs on the machine) can pick the same one; one of them then finds no screen. Starting the search at a
-    /// random number makes that rare, and a run that lost the race is started again.
-    /// </remarks>
-    public static ProgramResult RunUnderXvfb(string xvfbRun, IEnumerable<string> args, string? workingDirectory = null)
-    {
-        var list = args.ToList();
-        for (var attempt = 1; ; attempt++)
-        {
-            var first = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var result = Start(xvfbRun, ["-a", "-n", first, "-s", "-screen 0 1280x720x24", Dotnet, Dll, .. list], null, workingDirectory);
-            var lostRace = result.ExitCode != 0 && (result.Output.Contains("Failed to open display", StringComparison.Ordinal)
-                || result.Output.Contains("Cannot connect to the display", StringComparison.Ordinal));
-            if (!lostRace || attempt == 3) return result;
-        }
-    }
+    /// <summary>Runs the program in a window on <paramref name="display"/> (the shared virtual screen, or the desktop's).</summary>
+    public static ProgramResult RunOnDisplay(string display, IEnumerable<string> args, string? workingDirectory = null) =>
+        Start(Dotnet, [Dll, .. args], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, workingDirectory);
 
     public static string? FindOnPath(string name)
     {

@@ -8,6 +8,8 @@ public sealed class TestHost : IDisposable
     public TestHost(ISceneSource? scenes = null, ulong seed = 1, Quorvath.Platform.Content.ContentLibrary? content = null, string? dataFolder = null, IDisplayBackend? display = null,
         Quorvath.Platform.Input.IInputBackend? input = null)
     {
+        // A test host is a fresh run: nothing of an earlier test's statics comes along.
+        RunState.Reset();
         Host = new HeadlessHost(dataFolder, seed, scenes, content, display, input);
     }
 
@@ -21,6 +23,7 @@ public sealed class TestHost : IDisposable
     {
         var faults = Scene.Faults.ToList();
         Host.Dispose();
+        RunState.Reset();
         Assert.True(faults.Count == 0, "Engine caught exceptions:\n" + string.Join("\n", faults.Select(f => f + "\n" + f.Exception)));
     }
 }

@@ -18,7 +18,6 @@ internal sealed class CameraBed : IDisposable
 
     public CameraBed(int width = 1280, int height = 720, ulong seed = 1)
     {
-        CameraController.eventTargetTransform = null;
         Log = Quorvath.Platform.Log.Capture();
         Test = new TestHost(content: Shipped.Value, seed: seed, display: new NullDisplay(width, height));
     }
@@ -106,7 +105,6 @@ internal sealed class CameraBed : IDisposable
 
     public void Dispose()
     {
-        CameraController.eventTargetTransform = null;
         Log.Dispose();
         Test.Dispose();
     }

@@ -84,24 +84,49 @@ public class DataSystemCoreTests
         Assert.Equal("Game Loaded!", bed.InfoLines.Last(l => l.StartsWith("Game ", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void A_save_from_another_device_is_replaced_but_the_preferences_stay()
+    [Theory]
+    [InlineData("another machine's id")]
+    [InlineData("lost")]
+    [InlineData("damaged")]
+    public void A_save_from_another_device_is_replaced_and_kept_aside_and_the_preferences_stay(string deviceId)
     {
         using var bed = new GameFrameBed();
         DataSystemCore.Initialize();
         DataSystemCore.SetLong("Currency", 1200);
-        File.WriteAllText(Path.Combine(bed.Folder, "device-id"), "another-machine\n");
+        var before = File.ReadAllBytes(bed.SavePath);
+        var idFile = Path.Combine(bed.Folder, "device-id");
+        if (deviceId == "lost") File.Delete(idFile);
+        else File.WriteAllText(idFile, deviceId == "damaged" ? "\0\0 not an id \0" : "another-machine\n");
         bed.Restart();
         bed.Services.Preferences.SetInt("Target FPS", 60);
         bed.Log.Clear();
 
         DataSystemCore.Initialize();
 
+        var id = bed.Services.Device.DeviceId;
         Assert.Equal(0, DataSystemCore.GetLong("Currency"));
         Assert.Contains("Device Changed, new save created!", bed.InfoLines);
-        Assert.Equal("stringData: 1\n  \"UDID\" = \"another-machine\"\nfloatData: 0\nintData: 0\nlongData: 1\n  \"Currency\" = 0\nboolData: 0\n",
+        Assert.Equal($"stringData: 1\n  \"UDID\" = \"{id}\"\nfloatData: 0\nintData: 0\nlongData: 1\n  \"Currency\" = 0\nboolData: 0\n",
             SaveTool.Describe(bed.ReadSave()));
         Assert.Equal(60, bed.Services.Preferences.GetInt("Target FPS"));
+        // The discarded progress may be the player's own (the id file was lost): it is kept, and the log says where.
+        var aside = Assert.Single(Directory.GetFiles(bed.Folder, "Saves.sav.other-device-*"));
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.Contains(bed.Log.Errors, e => e.Contains(aside, StringComparison.Ordinal) && e.Contains(idFile, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_holding_nothing_but_another_id_is_replaced_without_a_copy()
+    {
+        using var bed = new GameFrameBed();
+        DataSystemCore.Initialize();
+        File.WriteAllText(Path.Combine(bed.Folder, "device-id"), "another-machine\n");
+        bed.Restart();
+
+        DataSystemCore.Initialize();
+
+        Assert.Empty(Directory.GetFiles(bed.Folder, "Saves.sav.other-device-*"));
+        Assert.Empty(bed.Log.Errors);
     }
 
     [Fact]
@@ -191,12 +216,13 @@ public class DataSystemCoreTests
         Assert.Equal(40, DataSystemCore.GetLong("Currency"));
         Assert.Equal("mine", File.ReadAllText(Path.Combine(bed.SavePath, "keep.txt")));
         Assert.Empty(bed.AsideFiles());
-        // One line for the unreadable save, one the first time a write is refused; none per later write.
-        Assert.Equal(2, bed.Log.Errors.Count());
+        // One line for the unreadable save; the refused writes are summed up when the run ends.
+        Assert.Single(bed.Log.Errors);
+        Assert.StartsWith("Not kept on disk: the save (it is unreadable", WriteFailures.Summary());
     }
 
     [Fact]
-    public void A_failed_write_is_logged_and_the_progress_stays_in_memory()
+    public void Failed_writes_are_told_once_at_the_end_of_the_run_and_the_progress_stays_in_memory()
     {
         using var bed = new GameFrameBed();
         DataSystemCore.Initialize();
@@ -205,11 +231,34 @@ public class DataSystemCoreTests
         bed.Log.Clear();
 
         DataSystemCore.SetLong("Currency", 75);
+        DataSystemCore.SetLong("Rank", 3);
 
         Assert.Equal(75, DataSystemCore.GetLong("Currency"));
-        Assert.Contains(bed.Log.Errors, e => e.StartsWith("Game could not be saved to ", StringComparison.Ordinal));
         Assert.DoesNotContain("Game Saved!", bed.InfoLines);
+        Assert.Empty(bed.Log.Errors);
+        var detail = Assert.Single(bed.Log.Details);
+        Assert.StartsWith($"Could not write the save ({bed.SavePath}): ", detail);
+        Assert.Equal("Not kept on disk: the latest changes to the save (a folder is in its place); 2 writes failed.", WriteFailures.Summary());
         Assert.Empty(Directory.GetFiles(bed.Folder, "*.tmp"));
+
+        // A write that gets through again means the save is whole once more.
+        Directory.Delete(bed.SavePath);
+        DataSystemCore.SetLong("Rank", 4);
+        Assert.Null(WriteFailures.Summary());
+    }
+
+    [Fact]
+    public void An_unreadable_save_leaves_the_preferences_alone_a_first_launch_erases_them()
+    {
+        using var bed = new GameFrameBed();
+        bed.Services.Preferences.SetFloat("Music Volume", 0.25f);
+        File.WriteAllBytes(bed.SavePath, [1, 2, 3]);
+
+        DataSystemCore.Initialize();
+
+        Assert.Single(bed.AsideFiles());
+        Assert.Contains("Save file created!", bed.InfoLines);
+        Assert.Equal(0.25f, bed.Services.Preferences.GetFloat("Music Volume"));
     }
 
     [Fact]

@@ -39,17 +39,9 @@ internal sealed class GameFrameBed : IDisposable
     {
         AssertNoFaults();
         _scene = null;
-        ResetGameStatics();
+        RunState.Reset();
         Services = new EngineServices(new DeviceInfo(Folder, Display, Platform), Display);
         Engine.Install(Services);
-    }
-
-    public static void ResetGameStatics()
-    {
-        DataSystemCore.ResetForTests();
-        DataSystem.ResetForTests();
-        ScreenResolutionController.nativeScreenResolutionHeight = 0;
-        TotalGameTime.ResetForTests();
     }
 
     /// <summary>A scene host over these services (faults are checked by <see cref="AssertNoFaults"/>).</summary>
@@ -73,7 +65,7 @@ internal sealed class GameFrameBed : IDisposable
     {
         AssertNoFaults();
         Log.Dispose();
-        ResetGameStatics();
+        RunState.Reset();
         Engine.Uninstall();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -119,4 +119,21 @@ public class GameInitTests
         Assert.True(DataSystem.GetBool("DeruIs Available"));
         Assert.True(DataSystem.GetBool("RuzedIs Available"));
     }
+
+    [Fact]
+    public void A_second_start_up_in_the_same_run_changes_nothing_the_player_or_a_screen_has_set_since()
+    {
+        using var bed = BedWithMonitor(1080);
+        StartGame(bed);
+        DataSystem.SetBool("First Launch", false);
+        DataSystem.selectedCharacter = "Ruzed";
+        bed.Services.App.TargetFrameRate = 60;
+        ScreenResolutionController.nativeScreenResolutionHeight = 480;   // a later screen changed the display
+
+        StartGame(bed);                                                // a later scene carries one too
+
+        Assert.Equal("Ruzed", DataSystem.selectedCharacter);
+        Assert.Equal(60, bed.Services.App.TargetFrameRate);
+        Assert.Equal(480, ScreenResolutionController.nativeScreenResolutionHeight);
+    }
 }

@@ -51,30 +51,35 @@ public class SaveFileReaderTests
         Assert.Equal(3, data.intData!.Capacity);
     }
 
-    public static TheoryData<string, byte[]> ForeignFiles => new()
+    public static TheoryData<string, byte[], string> ForeignFiles => new()
     {
-        { "empty", [] },
-        { "text", "Currency=50000\n"u8.ToArray() },
-        { "root of another class", new NrbfStream().Header(1).Library(2, "X").Class(1, "PlayerPrefs", 2).End().ToArray() },
-        { "root is a string", new NrbfStream().Header(1).Str(1, "GameSaveData").End().ToArray() },
+        { "empty", [], "it ends too soon: the file is cut short" },
+        { "text", "Currency=50000\n"u8.ToArray(), "its bytes do not follow the save format" },
+        { "root of another class", new NrbfStream().Header(1).Library(2, "X").Class(1, "PlayerPrefs", 2).End().ToArray(),
+            "it does not hold a GameSaveData (its root is a 'PlayerPrefs')" },
+        { "root is a string", new NrbfStream().Header(1).Str(1, "GameSaveData").End().ToArray(),
+            "it does not hold a GameSaveData (its root is a BinaryObjectString record)" },
         { "list member is a string", new NrbfStream().Header(1).Library(2, "X")
-            .Class(1, "GameSaveData", 2, new Member("stringData", TString)).Str(3, "oops").End().ToArray() },
-        { "size beyond the array", SaveWithInts(size: 3, arrayLength: 2) },
-        { "negative size", SaveWithInts(size: -1, arrayLength: 2) },
+            .Class(1, "GameSaveData", 2, new Member("stringData", TString)).Str(3, "oops").End().ToArray(), "stringData is not a list" },
+        { "list without its size", new NrbfStream().Header(1).Library(2, "X")
+            .Class(1, "GameSaveData", 2, ListMember("intData", "IntData")).Ref(3)
+            .SystemClass_(3, ListName("IntData"), new Member("_items", TClass, "IntData[]", 2)).Null().End().ToArray(), "intData has no '_size'" },
+        { "size beyond the array", SaveWithInts(size: 3, arrayLength: 2), "intData claims 3 records in an array of 2" },
+        { "negative size", SaveWithInts(size: -1, arrayLength: 2), "intData claims -1 records in an array of 2" },
         { "a FloatData in the int list", new NrbfStream().Header(1).Library(2, "X")
             .Class(1, "GameSaveData", 2, ListMember("intData", "IntData")).Ref(3)
             .SystemClass_(3, ListName("IntData"), ListMembers("IntData", 2)).Ref(4).I32(1).I32(1)
             .Array(4, 1, "IntData", 2).Ref(5)
             .Class(5, "FloatData", 2, new Member("key", TString), new Member("value", TPrimitive, PSingle)).Str(6, "k").Raw(0, 0, 0, 0)
-            .End().ToArray() },
+            .End().ToArray(), "intData[0] is a 'FloatData', not an IntData" },
         { "array claims two billion slots", new NrbfStream().Header(1).Library(2, "X")
             .Class(1, "GameSaveData", 2, ListMember("intData", "IntData")).Ref(3)
             .SystemClass_(3, ListName("IntData"), ListMembers("IntData", 2)).Ref(4).I32(0).I32(0)
             .Array(4, int.MaxValue, "IntData", 2).Nulls(int.MaxValue)
-            .End().ToArray() },
+            .End().ToArray(), "its bytes do not follow the save format" },
         { "string claims two gigabytes", new NrbfStream().Header(1).Library(2, "X")
             .Class(1, "GameSaveData", 2, new Member("extra", TString)).Raw(6, 3, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x07, (byte)'a')
-            .ToArray() },
+            .ToArray(), "it ends too soon" },
     };
 
     private static byte[] SaveWithInts(int size, int arrayLength)
@@ -89,11 +94,14 @@ public class SaveFileReaderTests
 
     [Theory]
     [MemberData(nameof(ForeignFiles))]
-    public void A_foreign_or_damaged_stream_is_refused_with_a_reason(string what, byte[] bytes)
+    public void A_foreign_or_damaged_stream_is_refused_with_a_reason_in_the_games_words(string what, byte[] bytes, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => SaveFileReader.Read(bytes));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
+        Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
+
+    // What the runtime's own messages look like; a save problem shown to the player never reads like them.
+    private static readonly string[] RuntimeWords = ["dictionary", "Unable to", "Specified", "beyond the end", "Invalid ", "code page", "by design"];
 
     [Fact]
     public void Every_truncation_and_random_damage_is_refused_or_read_never_a_crash()
@@ -106,8 +114,9 @@ public class SaveFileReaderTests
         data.boolData!.Add(new BoolData("First Launch", true));
         var good = SaveFileWriter.Write(data);
 
+        var messages = new HashSet<string>();
         for (var cut = 0; cut < good.Length; cut++)
-            Assert.Throws<InvalidDataException>(() => SaveFileReader.Read(good[..cut]));
+            messages.Add(Assert.Throws<InvalidDataException>(() => SaveFileReader.Read(good[..cut])).Message);
 
         var random = new Random(1234);
         for (var round = 0; round < 3000; round++)
@@ -115,8 +124,10 @@ public class SaveFileReaderTests
             var bad = (byte[])good.Clone();
             for (var flips = random.Next(1, 4); flips > 0; flips--) bad[random.Next(bad.Length)] = (byte)random.Next(256);
             try { SaveFileReader.Read(bad); }
-            catch (InvalidDataException) { }
+            catch (InvalidDataException e) { messages.Add(e.Message); }
         }
+        var raw = messages.Where(m => RuntimeWords.Any(w => m.Contains(w, StringComparison.Ordinal))).ToList();
+        Assert.True(raw.Count == 0, "Runtime messages shown as save problems:\n" + string.Join("\n", raw));
     }
 
     [Fact]

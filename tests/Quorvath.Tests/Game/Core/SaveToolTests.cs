@@ -84,6 +84,21 @@ public class SaveToolTests : IDisposable
         { "foreign", new NrbfStream().Header(1).Library(2, "X").Class(1, "Inventory", 2).End().ToArray() },
     };
 
+    [SkippableFact]
+    public void A_pipe_in_place_of_the_save_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "Pipes are made with mkfifo.");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SavePath)!) mkfifo.WaitForExit();
+        var run = Task.Run(() => Run("dump"));
+        if (!run.Wait(TimeSpan.FromSeconds(30)))
+        {
+            using var unblock = new FileStream(SavePath, FileMode.Open, FileAccess.Write);   // let the stuck reader go
+            Assert.Fail("save dump waited on the pipe.");
+        }
+        Assert.Equal(SaveTool.ExitBadFile, run.Result);
+        Assert.Equal($"save: {SavePath} is not a readable save: it is not a file but a pipe, a device or a folder\n", _err.ToString());
+    }
+
     [Theory]
     [MemberData(nameof(BadFiles))]
     public void A_missing_damaged_or_foreign_file_gives_one_line_and_a_failure_code(string what, byte[]? content)

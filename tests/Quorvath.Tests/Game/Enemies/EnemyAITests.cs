@@ -57,6 +57,26 @@ public class EnemyAITests : IDisposable
         Assert.Equal(to, ai.stateMachine.activeState);
     }
 
+    /// <summary>
+    /// Aware but out of chase range, an enemy with nothing to do from afar walks in until it chases, so a target
+    /// that keeps away cannot stall the fight; one whose rule passes does that instead and stands.
+    /// </summary>
+    [Theory]
+    [InlineData(99, "Chase")]
+    [InlineData(0, "Aware")]
+    public void An_aware_enemy_with_nothing_to_do_from_afar_closes_in(int powerUpRoll, string after)
+    {
+        // The power-up rule rolls first; retreat and blast fail.
+        var (ai, _, _) = StrongDuel(12f, powerUpRoll, 99, 99);
+        ai.stateMachine!.TargetState(EnemyAI.Keys.Aware);
+        ai.actionTime = 0;
+        _bed.Frames(1);
+        Assert.Equal(powerUpRoll == 0, ai.characterCore!.inputPowerUp);
+        Assert.Equal(powerUpRoll == 0 ? 0f : 1f, ai.inputX, 2);
+        _bed.Seconds(1.5);
+        Assert.Equal(after, ai.stateMachine.activeState);
+    }
+
     [Fact]
     public void Without_the_attack_permission_a_chasing_enemy_closes_in_but_never_attacks()
     {

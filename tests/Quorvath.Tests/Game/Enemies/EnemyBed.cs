@@ -64,9 +64,7 @@ internal sealed class EnemyBed : IDisposable
 
     private EnemyBed(ContentLibrary library, ulong seed)
     {
-        GameFrameBed.ResetGameStatics();
-        CameraController.eventTargetTransform = null;
-        StageManager.instance = null;
+        RunState.Reset();
         Library = library;
         Log = Quorvath.Platform.Log.Capture();
         Test = new TestHost(content: Library, seed: seed);
@@ -182,9 +180,7 @@ internal sealed class EnemyBed : IDisposable
         finally
         {
             Log.Dispose();
-            CameraController.eventTargetTransform = null;
-            StageManager.instance = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 }

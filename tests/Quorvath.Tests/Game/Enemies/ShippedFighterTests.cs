@@ -200,6 +200,6 @@ public class ShippedFighterTests
         Assert.Contains(EnemyAI.Keys.Defend, states);
         Assert.Contains(EnemyAI.Keys.Blast, states);
         // Only the enemy ever arms a teleport here; the state lasts less than a frame, so its log line tells.
-        Assert.Contains("Teleport State Entered", bed.Log.Texts);
+        Assert.Contains(ai.characterCore!.logName + ": Teleport State Entered", bed.Log.Texts);
     }
 }

@@ -23,7 +23,7 @@ public class CoreLocomotionTests
         using var bed = new FightBed();
         var f = Standing(bed);
         Assert.True(f.IsState(CharacterStates.Idle));
-        Assert.Contains("Entered IDLE state!", bed.Log.Texts);
+        Assert.Contains(f.logName + ": Entered IDLE state!", bed.Log.Texts);
 
         f.moveInput = new Vector3(1, 0, 0);
         bed.Frames(1);
@@ -37,7 +37,7 @@ public class CoreLocomotionTests
         f.moveInput = Vector3.Zero;
         bed.Frames(1);
         Assert.True(f.IsState(CharacterStates.Idle));
-        Assert.Contains("Exited MOVE state!", bed.Log.Texts);
+        Assert.Contains(f.logName + ": Exited MOVE state!", bed.Log.Texts);
     }
 
     [Fact]

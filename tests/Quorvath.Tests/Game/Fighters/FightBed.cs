@@ -23,8 +23,7 @@ internal sealed class FightBed : IDisposable
 
     public FightBed(ulong seed = 3, bool ground = true)
     {
-        GameFrameBed.ResetGameStatics();
-        CameraController.eventTargetTransform = null;
+        RunState.Reset();
         Log = Quorvath.Platform.Log.Capture();
         Test = new TestHost(content: ShippedContent.Value, seed: seed);
         DataSystem.Initialize();
@@ -42,8 +41,7 @@ internal sealed class FightBed : IDisposable
         finally
         {
             Log.Dispose();
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Physics;
 
 namespace Quorvath.Tests.Game.Fighters;
 
@@ -71,6 +72,8 @@ public class MeleeTests
         using var bed = new FightBed();
         var (a, d1) = bed.Duel();
         var d2 = bed.Spawn(FightBed.Fighter("Ruzed"), new Vector3(1.2f, 2.2f, 0), tag: "Enemy", facing: -Vector3.UnitX);
+        // Stacked on the first (their movers let through), so both stand in reach of one swing.
+        PhysicsQueries.IgnoreCollision(d1.characterController!, d2.characterController!);
         FightBed.Link(a, d2);
         bed.Frames(1);
         var h1 = d1.characterStats!.curHealth;

@@ -127,8 +127,11 @@ public class PowerAndFormsTests
         var recipe = FighterRecipe.WithForms(Surge(energyCost: 10));
         recipe.Base.Combo = FightBed.Ability("Feint", Ability.AbilityType.Combo, "");
         var f = Transformer(bed, recipe);
+        var baseName = f.activeTransformation!.transformationName;
         Full(f);
         TransformNow(bed, f);
+        // The log says who changed form, from which into which, both ways.
+        Assert.Contains($"Deru transforms from {baseName} into Surge", bed.Log.Texts);
 
         bed.Seconds(2.9);
         Assert.Equal(100f, f.characterStats!.energy, 1);
@@ -146,6 +149,7 @@ public class PowerAndFormsTests
         Assert.True(bed.Until(() => f.transformationLevel == 0, 1));
         Assert.False(f.IsState(CharacterStates.Attack));
         Assert.Equal("Base", f.activeTransformation!.Object.Name);
+        Assert.Contains($"Deru reverts from Surge to {baseName}", bed.Log.Texts);
     }
 
     [Fact]

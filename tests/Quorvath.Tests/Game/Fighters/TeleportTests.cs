@@ -30,7 +30,7 @@ public class TeleportTests
         var fatigue = d.characterStats.fatigue;
 
         attacker.TriggerAbility(attacker.activeTransformation!.comboAttack);
-        Assert.True(bed.Until(() => bed.Log.Contains("Teleport State Entered"), 1), "the strike set off the teleport");
+        Assert.True(bed.Until(() => bed.Log.Contains(d.logName + ": Teleport State Entered"), 1), "the strike set off the teleport");
 
         Assert.Equal(health, d.characterStats.curHealth);
         Assert.Equal(energyAfter, d.characterStats.energy, 1);
@@ -62,7 +62,7 @@ public class TeleportTests
         d.TriggerHitStatus();
         bed.Frames(1);
 
-        Assert.Contains("Teleport State Entered", bed.Log.Texts);
+        Assert.Contains(d.logName + ": Teleport State Entered", bed.Log.Texts);
         Assert.True(d.IsState(after), $"in {d.stateMachine!.activeState}");
         Assert.Equal(energyAfter, d.characterStats.energy, 1);
         Assert.False(d.freeTeleport);
@@ -106,7 +106,7 @@ public class TeleportTests
         a.characterStats!.energy = 100;
         a.teleportComboInput = true;
         PushBack(bed, d, 0.6f);
-        Assert.Contains("Teleport State Entered", bed.Log.Texts);
+        Assert.Contains(a.logName + ": Teleport State Entered", bed.Log.Texts);
         Assert.Equal(75f, a.characterStats.energy, 1);
         Assert.True(a.Node.Position.X > d.Node.Position.X, "it landed behind the target");
 
@@ -133,7 +133,7 @@ public class TeleportTests
 
         // Behind the target would be x = 5, inside the wall that starts at 4.25.
         Assert.Equal(3.25f, a.Node.Position.X, 2);
-        Assert.Contains("Hit Boundry", bed.Log.Errors);
+        Assert.Contains(a.logName + ": Hit Boundry", bed.Log.Errors);
     }
 
     [Fact]

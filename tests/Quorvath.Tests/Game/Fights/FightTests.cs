@@ -91,6 +91,49 @@ public class FightTests
         Assert.True(p.Node.Position.X > d.Node.Position.X, "the hammer did not land from behind");
     }
 
+    /// <summary>
+    /// Teleport Combo tapped as the string's last blow lands (the striker still in its strike), held through the
+    /// whole string, or tapped once the striker stands again: each time the fighter vanishes once the strike is
+    /// over and reappears behind the target, which is still reeling.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "tap as it lands")]
+    [InlineData(2, "tap as it lands")]
+    [InlineData(4, "tap as it lands")]
+    [InlineData(3, "hold throughout")]
+    [InlineData(1, "tap once free")]
+    public void The_teleport_combo_follows_a_string_behind_the_reeling_target(int strikes, string press)
+    {
+        using var bed = new PracticeBed();
+        var p = bed.Player;
+        var d = bed.Dummy;
+        d.characterStats!.AdjustHealth(d.characterStats.maxHealth);
+        p.characterStats!.energy = 80;
+        bed.FaceOff();
+        var script = bed.Input();
+        for (var i = 0; i < strikes; i++) script.Tap(i * 0.15, "Attack");
+        if (press == "hold throughout") script.Hold(0, "Teleport Combo");
+
+        var health = d.characterStats.curHealth;
+        var hits = 0;
+        Assert.True(bed.Until(() =>
+        {
+            if (d.characterStats.curHealth < health) { hits++; health = d.characterStats.curHealth; }
+            return hits == strikes;
+        }, 4), $"{hits} of {strikes} blows landed");
+        Assert.Equal("Attack", bed.State(p));
+        if (press == "tap once free") Assert.True(bed.Until(() => bed.State(p) != "Attack", 1));
+        var side = MathF.Sign(p.Node.Position.X - d.Node.Position.X);
+        var energy = p.characterStats.energy;
+        if (press != "hold throughout") bed.Input().Tap(0, "Teleport Combo");
+
+        Assert.True(bed.Until(() => p.hasTeleportedCombo, 1), $"no combo teleport (player {bed.State(p)}, target reeling: {d.isKnockback})");
+        Assert.Contains(p.logName + ": Teleport State Entered", bed.Log.Texts);
+        Assert.Equal(-side, MathF.Sign(p.Node.Position.X - d.Node.Position.X));
+        Assert.Equal("Block", bed.State(p));
+        Assert.Equal(energy - p.teleportCost, p.characterStats.energy, 1);
+    }
+
     [Fact]
     public void A_blocked_blow_costs_the_blocker_fatigue_and_pays_it_half_the_energy_but_still_pushes_it_back()
     {

@@ -62,6 +62,29 @@ public class FighterContentTests
         }
     }
 
+    /// <summary>
+    /// The teleport combo follows a blow only while the target still reels when the striker is free again: each
+    /// strike's knockback must outlast the rest of its clip after the hit plus the blend back to Idle.
+    /// </summary>
+    [Fact]
+    public void Every_strikes_reel_outlasts_the_strikers_recovery()
+    {
+        var rig = Shipped().Load<RigController>("Rigs/Humanoid")!;
+        var strikes = 0;
+        foreach (var state in rig.States.Where(s => s.Tag == "Attack"))
+        {
+            var reel = state.Events.FirstOrDefault(e => e.Call == "_animationAdjustKnockbackTime")?.Number;
+            var hit = state.Events.FirstOrDefault(e => e.Call == "_animationAttackHitEnable")?.At;
+            if (reel is null || hit is null) continue;
+            strikes++;
+            var length = (state.Length > 0 ? state.Length : state.Clip!.Length) / state.Speed;
+            var blend = rig.Transitions.Single(t => t.From == state.Name && t.To == "Idle").Duration;
+            var recovery = (1 - hit.Value) * length + blend;
+            Assert.True(reel.Value >= recovery + 0.1f, $"{state.Name}: reel {reel} s, recovery {recovery:0.00} s");
+        }
+        Assert.Equal(6, strikes);
+    }
+
     [Fact]
     public void Each_awakened_form_is_stronger_dearer_and_looks_its_own()
     {
@@ -135,5 +158,32 @@ public class FighterContentTests
         var problems = ContentLibrary.FromFiles(files, typeof(GameInit).Assembly).CheckAll()
             .Where(e => e.Mark.File.Contains("Broken", StringComparison.Ordinal)).Select(e => e.ToString()).ToList();
         Assert.True(problems.Any(p => p.Contains(named, StringComparison.Ordinal)), what + ":\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Run_time_state_is_neither_written_in_content_nor_carried_into_copies()
+    {
+        var lib = ContentLibrary.FromFiles(new Dictionary<string, string>
+        {
+            ["Characters/Cheat"] = "name: Cheat\ncomponents:\n  CharacterCore: { isDead: true, hitCountdown: 99, teleportCost: 20 }\n  CharacterStats: { characterName: Cheat, curHealth: 5 }\n",
+        }, typeof(GameInit).Assembly);
+        var problems = lib.CheckAll().Select(e => e.Message).ToList();
+        Assert.Equal(3, problems.Count);
+        Assert.All(["isDead", "hitCountdown", "curHealth"], field =>
+            Assert.Contains(problems, p => p.EndsWith($": {field}: {(field == "curHealth" ? "CharacterStats" : "CharacterCore")} has '{field}' but content cannot set it (run-time state, or a type content cannot hold)", StringComparison.Ordinal)));
+
+        using var host = new TestHost();
+        var template = new SceneObject("Fighter");
+        var core = template.AddComponent<CharacterCore>();
+        core.Enabled = false;
+        core.isDead = true;
+        core.hitCountdown = 99;
+        core.comboLevel = 3;
+        core.teleportCost = 20;                                   // authored tuning still travels
+        var copy = host.Scene.Spawn(core);
+        Assert.False(copy.isDead);
+        Assert.Equal(0, copy.hitCountdown);
+        Assert.Equal(0, copy.comboLevel);
+        Assert.Equal(20, copy.teleportCost);
     }
 }

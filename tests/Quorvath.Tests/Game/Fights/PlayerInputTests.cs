@@ -247,6 +247,40 @@ public class PlayerInputTests
         Assert.Equal(paid, p.characterStats.energy, 1);
     }
 
+    /// <summary>While the target reels, the button shows only when a press would teleport: not with a broken guard, not during a blast.</summary>
+    [Theory]
+    [InlineData("standing", true)]
+    [InlineData("striking", true)]
+    [InlineData("blasting", false)]
+    [InlineData("guard broken", false)]
+    public void The_teleport_combo_button_shows_only_while_pressing_it_works(string player, bool shown)
+    {
+        using var bed = new PracticeBed();
+        bed.Tap(Key.F1);
+        var p = bed.Player;
+        var d = bed.Dummy;
+        var button = bed.Controls.mobileInputs!.buttonTeleportCombo!;
+        p.characterStats!.energy = 80;
+        bed.FaceOff(3);
+        d.inputBlock = true;
+        bed.Frames(2);
+        var form = p.activeTransformation!;
+        switch (player)
+        {
+            case "striking": p.TriggerAbility(form.comboAttack); break;
+            case "blasting": p.TriggerAbility(form.primaryBlast); break;
+            case "guard broken": p.characterStats.AdjustFatigue(-p.characterStats.fatigue - 1); break;
+        }
+        bed.Frames(2);
+        d.TriggerKnockback(new Vector3(-1, 0, 0), 1f, 0.05f);
+        bed.Frames(2);
+        Assert.Equal(player is "striking" or "blasting" ? "Attack" : player == "guard broken" ? "Fatigue" : "Idle", bed.State(p));
+        Assert.Equal(shown, button.ActiveSelf);
+
+        bed.Tap(Key.L);
+        Assert.Equal(shown, bed.Until(() => p.hasTeleportedCombo, 0.6));
+    }
+
     [Fact]
     public void The_revert_button_shows_in_an_awakened_form_and_the_revert_key_returns_to_the_base_form()
     {

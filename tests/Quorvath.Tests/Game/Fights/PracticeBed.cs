@@ -19,8 +19,7 @@ internal sealed class PracticeBed : IDisposable
 
     public PracticeBed(ulong seed = 7, Action<PracticeBed>? beforeScene = null, bool unlockEverything = true)
     {
-        GameFrameBed.ResetGameStatics();
-        CameraController.eventTargetTransform = null;
+        RunState.Reset();
         Log = Quorvath.Platform.Log.Capture();
         Content = ContentLibrary.Open(Repo.Content, typeof(GameInit).Assembly);
         Devices = new FakeDevices();
@@ -86,8 +85,7 @@ internal sealed class PracticeBed : IDisposable
         finally
         {
             Log.Dispose();
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 

@@ -35,8 +35,9 @@ public class PracticeWindowTests
         var all = png.Pixels(0, 0, png.Width, png.Height).ToList();
         Assert.True(all.Select(p => (p.R << 16) | (p.G << 8) | p.B).Distinct().Count() > 200, "the picture looks blank");
 
-        // Deru's teal tunic and Ruzed's violet coat, close together, Deru on the left.
-        var fight = png.Pixels(0, png.Height / 6, png.Width, png.Height * 5 / 6).ToList();
+        // Deru's teal tunic and Ruzed's violet coat, close together, Deru on the left. The on-screen controls in the
+        // bottom corners stay out of the count (the violet teleport-combo button shows while Ruzed reels).
+        var fight = png.Pixels(png.Width / 5, png.Height / 6, png.Width * 3 / 4, png.Height * 5 / 6).ToList();
         var deru = fight.Where(Teal).ToList();
         var ruzed = fight.Where(Violet).ToList();
         Assert.True(deru.Count > 150 && ruzed.Count > 150, $"teal {deru.Count}, violet {ruzed.Count}: a fighter is missing");

@@ -234,10 +234,33 @@ public class FightSessionTests
         }
         finally
         {
-            StageManager.instance = null;
-            ChallengeManager.challenge = null;
-            CameraController.eventTargetTransform = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
+        }
+    }
+
+    /// <summary>
+    /// Two-enemy waves that used to freeze for good with a player who does nothing (the two drawn onto one
+    /// spawn point, risen to the ceiling as one figure, waiting out of chase range): each now ends.
+    /// </summary>
+    [Theory]
+    [InlineData("Deru", "Orsa,Brannoc", "Training Room", 3ul)]
+    [InlineData("Deru", "Orsa,Brannoc", "Training Room", 5ul)]
+    [InlineData("Ruzed", "Ossmund,Skiv", "Velmor", 3ul)]
+    [InlineData("Ruzed", "Ossmund,Skiv", "Beach Day", 3ul)]
+    public void Waves_that_froze_with_a_passive_player_now_end(string player, string enemies, string stage, ulong seed)
+    {
+        var content = ContentLibrary.Open(Repo.Content, typeof(StageManager).Assembly);
+        var session = FightSession.Prepare(new FightRequest { Player = player, Enemies = enemies.Split(','), Stage = stage }, content, out var problem);
+        Assert.True(session is not null, problem);
+        try
+        {
+            var result = FightSession.PlayHeadless(session, content, seed, 90);
+            Assert.True(result.Finished, result.Summary);
+            Assert.True(result.DamageTaken > 0, result.Summary);
+        }
+        finally
+        {
+            RunState.Reset();
         }
     }
 }

@@ -17,8 +17,7 @@ internal sealed class GameContentBed : IDisposable
 
     public GameContentBed(ContentLibrary content, ulong seed = 1)
     {
-        GameFrameBed.ResetGameStatics();
-        ChallengeManager.challenge = null;
+        RunState.Reset();
         Log = Quorvath.Platform.Log.Capture();
         Content = content;
         Test = new TestHost(content: Content, seed: seed);
@@ -37,8 +36,7 @@ internal sealed class GameContentBed : IDisposable
         finally
         {
             Log.Dispose();
-            ChallengeManager.challenge = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 

@@ -22,7 +22,7 @@ internal sealed class StageBed : IDisposable
     public const string Rival = "Characters/NonPlayable/Rival";
     public const string Seeker = "Characters/NonPlayable/Seeker";
 
-    private static readonly string[] ShippedFolders = ["Rigs/", "Clips/", "Game/"];
+    private static readonly string[] ShippedFolders = ["Rigs/", "Clips/", "Game/", "Music/"];
     private static readonly string[] ShippedFiles =
     [
         "UI/UI-NewHighscore", "UI/UI-MovesList", "UI/^MovesRow", "UI/Rigs/Rig-NewHighscore", "UI/Clips/NewHighscore-Pulse",
@@ -30,10 +30,7 @@ internal sealed class StageBed : IDisposable
 
     public StageBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1, bool movesListSeen = true, bool menus = true)
     {
-        GameFrameBed.ResetGameStatics();
-        CameraController.eventTargetTransform = null;
-        StageManager.instance = null;
-        ChallengeManager.challenge = null;
+        RunState.Reset();
         var files = Files(extra, menus);
         Library = new ContentLibrary(new MemoryContentSource(files), [typeof(StageManager).Assembly]);
         Log = Quorvath.Platform.Log.Capture();
@@ -178,10 +175,7 @@ internal sealed class StageBed : IDisposable
         finally
         {
             Log.Dispose();
-            CameraController.eventTargetTransform = null;
-            StageManager.instance = null;
-            ChallengeManager.challenge = null;
-            GameFrameBed.ResetGameStatics();
+            RunState.Reset();
         }
     }
 }

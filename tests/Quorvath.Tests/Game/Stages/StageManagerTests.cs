@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
+using Quorvath.Platform.Physics;
 using Quorvath.Platform.UI;
 using static Quorvath.Tests.Game.Stages.StageBed;
 
@@ -285,6 +286,28 @@ public class StageManagerTests
         }
         Assert.Equal(used, points.Order());
         Assert.Equal([-3f, -2f, -1f, 0f, 1f, 2f], offsets.Order());
+    }
+
+    /// <summary>
+    /// A crowded wave on a stage with one spawn point: across seeds, no two enemies (nor an enemy and the
+    /// player's start) are drawn into each other, since two movers started inside each other rise as one figure.
+    /// </summary>
+    [Fact]
+    public void Enemies_of_a_wave_never_start_inside_each_other_or_the_player()
+    {
+        for (var seed = 1ul; seed <= 12; seed++)
+        {
+            using var bed = new StageBed(seed: seed);
+            bed.Challenge([Rival, Rival, Rival, Rival, Rival]);
+            bed.Start("Stage One Point");
+            bed.FramesUntil(() => bed.Enemies().Count == 5);
+            var spots = bed.Enemies().Select(e => e.Node.Position).Append(PlayerSpawn).ToList();
+            var mover = bed.Enemies()[0].GetComponent<CharacterMover>()!;
+            for (var i = 0; i < spots.Count; i++)
+                for (var j = i + 1; j < spots.Count; j++)
+                    Assert.True(MathF.Abs(spots[i].X - spots[j].X) >= 2 * mover.Radius || MathF.Abs(spots[i].Y - spots[j].Y) >= mover.Height,
+                        $"seed {seed}: {spots[i]} and {spots[j]} overlap");
+        }
     }
 
     [Theory]

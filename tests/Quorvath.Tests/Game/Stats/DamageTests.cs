@@ -34,7 +34,7 @@ public class DamageTests : IDisposable
     {
         Shares(own, target);
         Assert.Equal(expected, _attacker.criticalChance);
-        Assert.Contains("Crit chance: " + expected, _bed.Lines);
+        Assert.Contains(_attacker.LogName + ": Crit chance: " + expected, _bed.Lines);
     }
 
     [Fact]
@@ -63,7 +63,10 @@ public class DamageTests : IDisposable
             replica.Range(-0.5f, 0.5f);       // where the number goes
             kinds.Add(critical);
 
+            var before = _bed.Lines.Count();
             Assert.Equal(expected, _attacker.DamageOutput(1.5f, 1000, _victim.Node));
+            // Who hit whom, for how much, and whether it was a critical hit.
+            Assert.Contains($"{_attacker.LogName} hits {_victim.LogName} for {expected}{(critical ? " (critical)" : "")}", _bed.Lines.Skip(before));
             if (critical) Assert.InRange(expected, 1725, 1875);
             else Assert.InRange(expected, 1200, 1500);
         }

@@ -163,7 +163,7 @@ internal sealed class FighterBed : IDisposable
 
     public FighterBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1)
     {
-        GameFrameBed.ResetGameStatics();
+        RunState.Reset();
         var files = new Dictionary<string, string>(Templates);
         foreach (var (k, v) in extra ?? new Dictionary<string, string>()) files[k] = v;
         Library = ContentLibrary.FromFiles(files, typeof(CharacterStats).Assembly, typeof(FighterBed).Assembly);
@@ -196,7 +196,7 @@ internal sealed class FighterBed : IDisposable
         var core = t.AddComponent<CharacterCore>();
         core.Enabled = false;
         var stats = t.AddComponent<CharacterStats>();
-        var targeting = t.AddComponent<CharacterTargeting>();
+        t.AddComponent<CharacterTargeting>();
         stats.characterName = name;
         stats.characterBaseSettings = baseStats ?? new StatBlock { basePowerLevel = 100, maxPowerLevel = 400, energy = 100, fetigue = 10, moveSpeed = 6, speedBoost = 4 };
         var form = new SceneObject("Base");
@@ -205,15 +205,20 @@ internal sealed class FighterBed : IDisposable
         formComponent.transformationName = name;
         formComponent.statBoost = new StatBlock { fetigue = 0 };
         form.Node.SetParent(t.Node);
-        core.activeTransformation = formComponent;
-        core.baseForm = formComponent;
-        core.characterStats = stats;
-        core.characterTargeting = targeting;
-        stats.characterCore = core;
-        targeting.characterCore = core;
-        targeting.characterStats = stats;
         adjust?.Invoke(t);
-        return Scene.Spawn(stats);
+        // Run-time links start empty in a copy: they are wired on the copy, as deployment would.
+        var copy = Scene.Spawn(stats);
+        var copyCore = copy.GetComponent<CharacterCore>()!;
+        var copyTargeting = copy.GetComponent<CharacterTargeting>()!;
+        var copyForm = copy.Object.FindChild("Base")!.GetComponent<Transformation>()!;
+        copyCore.activeTransformation = copyForm;
+        copyCore.baseForm = copyForm;
+        copyCore.characterStats = copy;
+        copyCore.characterTargeting = copyTargeting;
+        copy.characterCore = copyCore;
+        copyTargeting.characterCore = copyCore;
+        copyTargeting.characterStats = copy;
+        return copy;
     }
 
     /// <summary>A fighter initialised as deployment would leave its stats (without running deployment).</summary>
@@ -247,6 +252,6 @@ internal sealed class FighterBed : IDisposable
     {
         Test.Dispose();
         Log.Dispose();
-        GameFrameBed.ResetGameStatics();
+        RunState.Reset();
     }
 }

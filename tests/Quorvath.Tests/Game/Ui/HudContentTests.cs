@@ -20,7 +20,7 @@ public class HudContentTests : IDisposable
 
     public HudContentTests()
     {
-        GameFrameBed.ResetGameStatics();
+        RunState.Reset();
         _t = new TestHost(content: _lib);
         DataSystem.Initialize();
     }
@@ -28,7 +28,7 @@ public class HudContentTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        GameFrameBed.ResetGameStatics();
+        RunState.Reset();
     }
 
     private static bool Ours(ContentError e)

@@ -131,7 +131,7 @@ public class ContentLoaderTests
     [InlineData("children:\n  - tag: x", "X.yaml:2: X: children: each child needs a name")]
     [InlineData("layer: 40", "X.yaml:1: X: layer: expected a whole number from 0 to 31")]
     [InlineData("components: { Beacon: {} }\nfoo: 1", "X.yaml:2: X: unknown key 'foo' (objects have name, tag, layer, active, position, rotation, scale, components, children, overrides; an asset file starts with 'asset:')")]
-    [InlineData("components:\n  Beacon: {}\n  Beacon: {}", "X.yaml:3: YAML: Duplicate key")]
+    [InlineData("components:\n  Beacon: {}\n  Beacon: {}", "X.yaml:3: 'Beacon' is written twice (first at line 2)")]
     [InlineData("name: [unclosed", "X.yaml:2: YAML: While parsing a flow sequence")]
     public void Errors_name_file_line_object_component_and_field(string yaml, string expected)
     {
@@ -167,8 +167,8 @@ public class ContentLoaderTests
         Assert.Equal("", derived.GetComponent<Beacon>()!.label);   // back to the default
         Assert.Null(lib.LoadObject("Wrong"));
         var errors = lib.CheckAll().Select(e => e.ToString()).ToList();
-        Assert.Contains(errors, e => e.Contains("Fighter/Model: children: 'Nothing' cannot be removed: the base has no such child"));
-        Assert.Contains(errors, e => e.Contains("Fighter: components: 'Nope' cannot be removed: the base has no such component"));
+        Assert.Contains(errors, e => e.Contains("Wrong/Model: children: 'Nothing' cannot be removed: the base has no such child"));
+        Assert.Contains(errors, e => e.Contains("Wrong: components: 'Nope' cannot be removed: the base has no such component"));
     }
 
     [Fact]

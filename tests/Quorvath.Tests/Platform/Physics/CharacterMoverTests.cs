@@ -192,6 +192,28 @@ public class CharacterMoverTests
         }
     }
 
+    /// <summary>
+    /// Two movers started inside each other (one spot, or one above the other on a line) used to lock together
+    /// and climb as one; they part sideways and both go their way at their own height.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 0.3f)]
+    [InlineData(0.01f, 0.3f)]
+    public void Movers_started_inside_each_other_part_sideways_and_move_on(float dx, float dy)
+    {
+        using var t = new TestHost();
+        var a = t.Scene.Mover("A", new Vector3(0, 1, 0));
+        var b = t.Scene.Mover("B", new Vector3(dx, 1 + dy, 0));
+        a.velocity = b.velocity = new Vector3(3, 0, 0);
+
+        t.RunFrames(30);
+
+        Assert.Equal((1f, 1 + dy), (a.Node.Position.Y, b.Node.Position.Y));
+        Assert.True(a.Node.Position.X > 0.3f && b.Node.Position.X > 1.3f, $"A at {a.Node.Position}, B at {b.Node.Position}");
+        Assert.True(MathF.Abs(a.Node.Position.X - b.Node.Position.X) >= 1f, "still inside each other");
+    }
+
     [Fact]
     public void Ignoring_the_touched_mover_from_OnMoverHit_lets_the_next_moves_pass_through()
     {

@@ -184,6 +184,36 @@ public class UiLayoutTests
         Assert.Equal(lines, t.Lines);
     }
 
+    private sealed class WideFont : IUiTextMeasurer
+    {
+        public float Measure(ReadOnlySpan<char> text, float fontSize, UiTypeface? font) => text.Length * fontSize;
+        public float LineHeight(float fontSize, UiTypeface? font) => fontSize * 1.2f;
+    }
+
+    [Fact]
+    public void The_toolkit_breaks_lines_with_the_metrics_of_the_display_it_runs_on()
+    {
+        const string label = """
+            name: Label
+            components:
+              UiCanvas: { referenceSize: [1280, 720] }
+            children:
+              - name: Text
+                components:
+                  UiRect: { size: [100, 40] }
+                  UiText: { text: "ab cd ef", fontSize: 20 }
+            """;
+        string[] Lines(IUiTextMeasurer? font)
+        {
+            using var ui = new UiRig(1280, 720, ("UI/Label", label));
+            if (font is not null) ui.Display.TextMeasurer = font;
+            return [.. ui.Find<UiText>(ui.Spawn("UI/Label"), "Text").Lines];
+        }
+        Assert.Equal(["ab cd ef"], Lines(null));          // the estimate: 10 units a character
+        Assert.Equal(["ab cd", "ef"], Lines(new WideFont()));   // twice as wide: the display's fonts decide
+        Assert.Equal(["ab cd ef"], Lines(null));          // and nothing of it stays behind for the next run
+    }
+
     [Fact]
     public void Text_lines_are_placed_by_the_alignment()
     {

@@ -1,0 +1,52 @@
+namespace Quorvath.Game;
+
+/// <summary>
+/// The connectivity flag the reward panel reads. It asks the device at start and once more 10 seconds later;
+/// the device answers from the operating system's network state, or "not reachable" with every online feature
+/// off, and asking never sends anything.
+/// </summary>
+public class InternetChecker : Component
+{
+    /// <summary>Seconds between the first check and the second, last one.</summary>
+    public const float recheckSeconds = 10f;
+
+    public static InternetChecker? instance;
+
+    /// <summary>The device reported some internet reachability at the last check.</summary>
+    [RuntimeOnly] public bool internetConnectBool;
+
+    private float _recheckCountdown = -1f;
+
+    protected override void OnCreate()
+    {
+        Host.KeepAcrossLoads(Object);
+        instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        InternetCheck();
+        _recheckCountdown = recheckSeconds;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_recheckCountdown < 0f) return;
+        _recheckCountdown -= Clock.DeltaTime;
+        if (_recheckCountdown > 0f) return;
+        _recheckCountdown = -1f;
+        InternetCheck();
+    }
+
+    public void InternetCheck() => internetConnectBool = Engine.Device.InternetReachability != Reachability.NotReachable;
+
+    public void InternetAvailable() => internetConnectBool = true;
+
+    public void InternetIsNotAvailable() => internetConnectBool = false;
+
+    /// <summary>True when a live checker reports a connection.</summary>
+    public static bool IsConnected => instance.IsAlive() && instance!.internetConnectBool;
+
+    [ResetsRunState]
+    internal static void ResetRunState() => instance = null;
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Quorvath.Platform.Content;
+using Quorvath.Platform.Replays;
+
+namespace Quorvath.Game;
+
+/// <summary>A fight started without menus, as a replay records it and starts it again.</summary>
+public static class FightReplay
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    /// <summary>The replay header of a fight: the request as asked (a stage left to the seed stays so), and the seed.</summary>
+    public static Replay Header(FightRequest request, ulong seed, ContentLibrary content)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var header = StageReplays.Header(Replay.FightKind, seed, content);
+        var start = header.Start;
+        start.Add(new("player", request.Player));
+        foreach (var enemy in request.Enemies) start.Add(new("enemy", enemy));
+        start.Add(new("level", request.Level.ToString(C)));
+        start.Add(new("upgrade", request.Upgrade.ToString(C)));
+        start.Add(new("profile", request.Profile));
+        // Empty: drawn with the seed when the fight begins, as it was when it was recorded.
+        start.Add(new("stage", request.Stage ?? ""));
+        start.Add(new("player-profile", request.PlayerProfile ?? ""));
+        start.Add(new("unlock-all", request.UnlockAll ? "yes" : "no"));
+        return header;
+    }
+
+    /// <summary>The request a fight replay was recorded with; null with the problem when the replay holds none.</summary>
+    public static FightRequest? Request(Replay replay, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        problem = "";
+        if (replay.Kind != Replay.FightKind) { problem = "the replay is not of a fight"; return null; }
+        var player = replay.StartValue("player");
+        var enemies = replay.Start.Where(p => p.Key == "enemy").Select(p => p.Value).ToList();
+        if (string.IsNullOrWhiteSpace(player) || enemies.Count == 0) { problem = "the replay does not say who fought"; return null; }
+        if (!long.TryParse(replay.StartValue("level"), NumberStyles.None, C, out var level) || level < 1
+            || !long.TryParse(replay.StartValue("upgrade"), NumberStyles.None, C, out var upgrade))
+        {
+            problem = "the replay's fighter level or upgrades are not whole numbers";
+            return null;
+        }
+        return new FightRequest
+        {
+            Player = player,
+            Enemies = enemies,
+            Level = level,
+            Upgrade = upgrade,
+            Profile = replay.StartValue("profile") is { Length: > 0 } profile ? profile : "1",
+            Stage = replay.StartValue("stage") is { Length: > 0 } stage ? stage : null,
+            PlayerProfile = replay.StartValue("player-profile") is { Length: > 0 } pp ? pp : null,
+            UnlockAll = replay.StartValue("unlock-all") == "yes",
+        };
+    }
+
+    /// <summary>Starts the recorded fight in <paramref name="host"/> as it started then; null with the problem when it cannot.</summary>
+    public static FightSession? Begin(Replay replay, SceneHost host, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (Request(replay, out problem) is not { } request) return null;
+        var session = FightSession.Prepare(request, host.Services.Content!, out problem);
+        if (session is null) return null;
+        session.End = FightEnd.KeepRunning;
+        if (session.Begin(host)) return session;
+        problem = $"the stage '{session.StageName}' could not be loaded";
+        return null;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Quorvath.Game;
+
+/// <summary>
+/// The one music player of the run: it survives scene loads and plays the menu theme or a random battle track.
+/// Every menu scene may carry a copy; only the first one created lives, so the music never restarts or doubles.
+/// </summary>
+public class GameMusicController : Component
+{
+    public const string tag = "GameMusic";
+
+    public AudioClip? mainMenu;
+    public AudioClip?[] battleMusic = [];
+
+    /// <summary>The live player; empty until the first one is created.</summary>
+    public static GameMusicController? instanceRef { get; private set; }
+
+    private AudioChannel? _channel;
+
+    private AudioChannel? Channel => _channel ??= GetComponent<AudioChannel>();
+
+    protected override void OnCreate()
+    {
+        if (instanceRef.IsAlive() && instanceRef != this)
+        {
+            // At once, not at the end of the frame: the copy must never start playing.
+            Host.DestroyImmediate(Object);
+            return;
+        }
+        instanceRef = this;
+        Host.KeepAcrossLoads(Object);
+    }
+
+    protected override void OnStart()
+    {
+        Host.KeepAcrossLoads(Object);
+        if (Channel is { } channel) channel.Volume = GameSettingsController.GetCurrentVolume();
+        PlayMenuMusic();
+    }
+
+    public void PlayMenuMusic() => Play(mainMenu);
+
+    public void PlayBattleMusic()
+    {
+        var count = battleMusic.Length;
+        if (count == 0) { Log.Error("Music: there are no battle tracks to play."); return; }
+        Play(battleMusic[Engine.Random.Range(1, count + 1) - 1]);
+    }
+
+    /// <summary>Removes another object of this one's name (nothing calls it; kept for scenes that want it).</summary>
+    public void DestroyInstanceOfSelf()
+    {
+        var other = Host.Find(Object.Name);
+        if (other is not null && other != Object) Host.Destroy(other);
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (Channel is not { } channel) { Log.Error($"Music: '{Object.Name}' has no audio channel."); return; }
+        if (clip is null) { Log.Error("Music: no clip to play."); return; }
+        channel.Clip = clip;
+        channel.Play();
+    }
+
+    [ResetsRunState]
+    internal static void ResetRunState() => instanceRef = null;
+}
