@@ -11,10 +11,11 @@ namespace Quorvath.Bench;
 /// </summary>
 public sealed class ScenesBench : IBenchmark
 {
-    private static readonly string[] Menus = [MenuScenes.splash, MenuScenes.startMenu, MenuScenes.mainMenu, MenuScenes.gameModeSelection, MenuScenes.characterSelection];
+    private static readonly string[] Menus = [MenuScenes.splash, MenuScenes.startMenu, MenuScenes.mainMenu, MenuScenes.gameModeSelection, MenuScenes.characterSelection,
+        GUICharacterUpgrades.sceneName];
 
     public string Name => "scenes";
-    public string Description => "load time of every menu scene and stage (first and later loads, ms); logic frame of each menu scene (us, bytes)";
+    public string Description => "load time of every menu scene and stage (first and later loads, ms); logic frame of each menu scene (us, bytes); an upgrade purchase's rebuild (us)";
 
     public void Run(Report report)
     {
@@ -59,6 +60,12 @@ public sealed class ScenesBench : IBenchmark
             report.Figure("frame." + Figure(name), Measure.MicrosPerCall(() => scene.Tick(), frames, warmup: 0), "us");
             report.Figure("frame_bytes." + Figure(name), Measure.BytesPerCall(() => scene.Tick(), name == MenuScenes.splash ? 50 : 600), "B");
         }
+
+        // A purchase rebuilds the whole upgrade catalogue from the save: every card destroyed and spawned again.
+        Load(scene, GUICharacterUpgrades.sceneName);
+        var upgrades = scene.FindComponent<UpgradeManager>()!;
+        report.Figure("upgrades_rebuild", Measure.MicrosPerCall(() => { upgrades.Rebuild(); upgrades.RefreshGUI(); scene.Tick(); }, 200, warmup: 20), "us");
+        report.Figure("upgrades_cards", upgrades.upgradeGameobjects.Count, "cards");
     }
 
     private static void PendTraining()

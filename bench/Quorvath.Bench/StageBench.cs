@@ -100,9 +100,9 @@ public sealed class StageBench : IBenchmark
         const int runs = 8;
         var gameSeconds = 0.0;
         // One warm-up fight, so the figures are of the steady state.
-        FightSimulation.Run(request, content, 1, 120, firstSeed: 100);
+        FightSimulation.Run(request, content, 1, 120, firstSeed: 100, bothWays: false);
         var clock = Stopwatch.StartNew();
-        var summary = FightSimulation.Run(request, content, runs, 120, firstSeed: 1, eachRun: (_, r) => gameSeconds += r.Seconds + 2);
+        var summary = FightSimulation.Run(request, content, runs, 120, firstSeed: 1, eachFight: f => gameSeconds += f.Result.Seconds + 2, bothWays: false);
         var wall = clock.Elapsed.TotalSeconds;
         report.Figure("simulate_fights_per_second", runs / wall, "fights");
         report.Figure("simulate_game_seconds_per_second", gameSeconds / wall, "s");

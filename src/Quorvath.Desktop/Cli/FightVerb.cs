@@ -105,6 +105,7 @@ internal static class FightVerb
             var host = new SceneHost(services, library);
             var replays = RunRecording.Fight(host, library, seed, session, dataFolder);
             if (!session.Begin(host)) throw new StartupError($"The stage '{session.StageName}' could not be loaded (see fight.log in the data folder).");
+            WindowLoop.Result? drawn = null;
             if (window is null)
             {
                 var limit = w.Frames ?? (int)Math.Ceiling(w.MaxSeconds / GameClock.TickSeconds);
@@ -114,14 +115,15 @@ internal static class FightVerb
             {
                 using var renderer = new SceneRenderer(window);
                 // The figures are of the fight itself, from its first wave on.
-                var run = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
-                if (run.ScreenshotFailed) throw new StartupError($"The screenshot could not be written to {w.Screenshot}.");
-                frameStats = run.Stats;
-                Log.Info(run.Stats);
+                drawn = WindowLoop.Run(host, window, renderer, w.Frames, w.Screenshot, () => session.HasStarted);
+                frameStats = drawn.Stats;
+                Log.Info(drawn.Stats);
             }
             host.RunQuit();
             var outcome = session.Outcome with { State = host.GetSystem<StateFingerprint>().Hash() };
             replays.Finish();
+            // A fight over before the frame asked for leaves nothing to photograph: a failure, not a result.
+            if (!StopSignals.Requested) drawn?.EnsureScreenshot(w.Screenshot, w.Frames, $"The fight ({session.Outcome.Summary})");
             return (outcome, frameStats);
         }
         finally
@@ -132,12 +134,8 @@ internal static class FightVerb
         }
     }
 
-    internal static string Describe(FightSession s)
-    {
-        var enemies = string.Join(", ", s.EnemyTemplates.Select(t => t.GetComponent<CharacterStats>()?.characterName ?? t.Object.Name));
-        var player = s.PlayerTemplate.GetComponent<CharacterStats>()?.characterName ?? s.PlayerTemplate.Object.Name;
-        return string.Create(CultureInfo.InvariantCulture, $"{player} vs {enemies} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
-    }
+    internal static string Describe(FightSession s) =>
+        string.Create(CultureInfo.InvariantCulture, $"{s.PlayerName} vs {s.EnemiesName} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
 }
 
 /// <summary>The options <c>fight</c> and <c>simulate</c> share: who fights whom, how strong, where.</summary>

@@ -8,22 +8,24 @@ using Quorvath.Platform;
 namespace Quorvath.Desktop.Cli;
 
 /// <summary>
-/// <c>quorvath simulate …</c>: the fight of <c>quorvath fight</c> played N times headless with the player's fighter
-/// played by the enemy AI too (seeds 1…N), then the win rate, the fight length and the damage per side.
+/// <c>quorvath simulate …</c>: the fight of <c>quorvath fight</c> played headless for N seeds with the player's fighter
+/// played by the enemy AI too, each seed from both seats and both sides unless asked otherwise, then each side's
+/// win rate with its interval, what the seat and the side are worth, the fight length and the damage per side.
 /// </summary>
 internal static class SimulateVerb
 {
     public static Command Create(GlobalOptions global)
     {
         var o = new FightOptions();
-        var runs = CheckedOptions.Whole("--runs", "How many fights (default 20).", 1, int.MaxValue);
+        var runs = CheckedOptions.Whole("--runs", "How many seeds (default 20), each played from both seats and both starts unless --as-given.", 1, int.MaxValue);
         var playerProfile = new Option<string?>("--player-profile") { Description = "The AI profile that plays the player's fighter (default: the enemies' --profile).", HelpName = "RANK" };
         var maxSeconds = CheckedOptions.Seconds("--max-seconds", "Stop a fight not ended after S seconds of game time; it counts as unfinished (default 300).", FightVerb.MaxSeconds);
         var quiet = new Option<bool>("--quiet") { Description = "Print the totals only, not a line per fight." };
+        var asGiven = new Option<bool>("--as-given") { Description = "Play each seed once, as given: the player's fighter in the player's seat, from its own start." };
 
-        var command = new Command("simulate", "Play one fight many times headless, both sides played by the AI (seeds 1…N; --seed S starts at S), and print the win rate, the fight length and the damage per side.");
+        var command = new Command("simulate", "Play one fight for many seeds headless, both sides played by the AI (seeds 1…N; --seed S starts at S), each seed from both seats (a lone playable enemy) and both starts, and print each side's win rate with its 95% interval, the fight length and the damage per side.");
         o.AddTo(command);
-        foreach (var option in new Option[] { runs, playerProfile, maxSeconds, quiet }) command.Options.Add(option);
+        foreach (var option in new Option[] { runs, playerProfile, maxSeconds, quiet, asGiven }) command.Options.Add(option);
         command.SetAction(r =>
         {
             var library = FightOptions.OpenContent(r, global);
@@ -37,14 +39,15 @@ internal static class SimulateVerb
             {
                 var clock = Stopwatch.StartNew();
                 var report = FightSimulation.Run(request, library, n, r.GetValue(maxSeconds) ?? 300, first,
-                    r.GetValue(quiet) ? null : (seed, result) => Console.Out.WriteLine($"seed {seed}: {result.Summary}; state {result.StateText}"), StopSignals.Token);
+                    r.GetValue(quiet) ? null : fight => Console.Out.WriteLine(fight.Line(session.PlayerName, session.EnemiesName)),
+                    bothWays: !r.GetValue(asGiven), stop: StopSignals.Token);
                 var seconds = clock.Elapsed.TotalSeconds;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"simulate: {FightVerb.Describe(session)} on {report.Stage}, the player played by profile {request.PlayerProfile}, seeds {first}…{first + (ulong)n - 1}"));
+                    $"simulate: {FightVerb.Describe(session)} on {report.Stage}, the player played by profile {request.PlayerProfile}, seeds {first}…{first + (ulong)n - 1} {report.Plays} ({report.Fights} fights)"));
                 foreach (var line in report.Lines()) Console.Out.WriteLine(line);
-                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {seconds:0.0} s ({report.Runs / Math.Max(seconds, 1e-9):0.0} fights a second)"));
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played in {seconds:0.0} s ({report.Fights / Math.Max(seconds, 1e-9):0.0} fights a second)"));
                 if (!StopSignals.Requested) return ExitCodes.Ok;
-                Console.Error.WriteLine($"simulate: stopped by {StopSignals.Description} after {report.Runs} of {n} fights; the figures above are of those.");
+                Console.Error.WriteLine($"simulate: stopped by {StopSignals.Description} after {report.Fights} fights; the figures above are of those.");
                 return StopSignals.ExitCode;
             }
             finally

@@ -35,8 +35,10 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     {
         if (frame.Scene.FindSystem<UiToolkit>() is not { } toolkit) return;
         var canvases = toolkit.Canvases;
+        // World canvases where the toolkit placed them (projected, kept readable and off the screen panels).
         for (var i = 0; i < canvases.Count; i++)
-            if (!canvases[i].IsScreen && canvases[i].IsActiveAndEnabled && WorldMapping(frame, canvases[i]) is { } m) DrawCanvas(canvases[i], m);
+            if (!canvases[i].IsScreen && canvases[i].IsActiveAndEnabled && canvases[i].Placement is { IsVisible: true } p)
+                DrawCanvas(canvases[i], new Mapping(p.Origin, p.Kx, p.Ky));
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -49,30 +51,6 @@ internal sealed unsafe class UiCanvasPass : RenderPass
     {
         public Vector2 Point(Vector2 p) => new(Origin.X + p.X * Kx, Origin.Y - p.Y * Ky);
         public Rectangle Rect(UiBox b) => new(Origin.X + b.X * Kx, Origin.Y - b.Top * Ky, b.Width * Kx, b.Height * Ky);
-    }
-
-    // A hub is small next to its distance, so one projected point and two unit steps map the whole panel.
-    private static Mapping? WorldMapping(RenderFrame frame, UiCanvas canvas)
-    {
-        var n = canvas.Node;
-        Vector3 origin = n.Position, right, up;
-        if (canvas.FaceCamera)
-        {
-            var scale = n.LossyScale;
-            var camRight = Vector3.Normalize(Vector3.Cross(frame.Camera.Up, frame.Camera.Forward));
-            var camUp = Vector3.Normalize(Vector3.Cross(frame.Camera.Forward, camRight));
-            right = origin + camRight * scale.X;
-            up = origin + camUp * scale.Y;
-        }
-        else
-        {
-            right = canvas.CanvasToWorld(Vector2.UnitX);
-            up = canvas.CanvasToWorld(Vector2.UnitY);
-        }
-        if (frame.WorldToScreen(origin) is not { } o || frame.WorldToScreen(right) is not { } r || frame.WorldToScreen(up) is not { } u) return null;
-        var kx = Vector2.Distance(o, r);
-        var ky = Vector2.Distance(o, u);
-        return kx > 0.001f && ky > 0.001f ? new Mapping(o, kx, ky) : null;
     }
 
     private void DrawCanvas(UiCanvas canvas, Mapping m)

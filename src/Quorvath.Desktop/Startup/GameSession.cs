@@ -130,7 +130,7 @@ public static class GameSession
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
-            var screenshotFailed = false;
+            WindowLoop.Result? drawn = null;
             if (window is null)
             {
                 ticks = RunHeadless(host, o.Frames ?? throw new StartupError("--headless needs --frames N.", ExitCodes.Usage));
@@ -138,10 +138,9 @@ public static class GameSession
             else
             {
                 using var renderer = new SceneRenderer(window);
-                var result = WindowLoop.Run(host, window, renderer, o.Frames, o.Screenshot);
-                ticks = result.Ticks;
-                screenshotFailed = result.ScreenshotFailed;
-                Log.Info(result.Stats);
+                drawn = WindowLoop.Run(host, window, renderer, o.Frames, o.Screenshot);
+                ticks = drawn.Ticks;
+                Log.Info(drawn.Stats);
             }
 
             host.RunQuit();
@@ -153,9 +152,7 @@ public static class GameSession
                 Log.Info($"Stopped by {StopSignals.Description}.");
                 return StopSignals.ExitCode;
             }
-            if (screenshotFailed) throw new StartupError($"The screenshot could not be written to {o.Screenshot}.");
-            if (o.Screenshot is not null && ticks < o.Frames)
-                throw new StartupError($"The run ended after {ticks} of {o.Frames} frames, so no screenshot was taken.");
+            drawn?.EnsureScreenshot(o.Screenshot, o.Frames);
             return ExitCodes.Ok;
         }
         finally

@@ -13,7 +13,19 @@ namespace Quorvath.Desktop.Window;
 /// </summary>
 internal static class WindowLoop
 {
-    public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats);
+    public sealed record Result(long Ticks, bool ScreenshotFailed, string Stats)
+    {
+        /// <summary>
+        /// A run asked for a screenshot that wrote none, because the file could not be written or the run ended
+        /// before its last frame, fails with one line saying which (<paramref name="run"/> names what ended, and how).
+        /// </summary>
+        public void EnsureScreenshot(string? screenshot, int? frames, string run = "The run")
+        {
+            if (screenshot is null) return;
+            if (ScreenshotFailed) throw new Cli.StartupError($"The screenshot could not be written to {screenshot}.");
+            if (Ticks < frames) throw new Cli.StartupError($"{run} ended after {Ticks} of {frames} frames, so no screenshot was taken.");
+        }
+    }
 
     /// <param name="measured">Frames count in the statistics only while this holds (null: all of them).</param>
     public static Result Run(SceneHost host, RaylibDisplay display, SceneRenderer renderer,

@@ -57,7 +57,10 @@ public partial class CameraController
         verticalDistance = MathF.Abs(aspect * (t.Y - p.Y)) * 0.5f;
         var d = playerTargeting!.TargetDistance();
         var b = d > k * (cameraZoom + 2f) ? d + 10f + cameraZoom : cameraZoom + cameraSystem.currentCameraZoom - 2f;
-        cameraSystem.AdjustZoom(verticalDistance + k * b);
+        var zoom = verticalDistance + k * b;
+        // Far apart the two would shrink to specks: the view stops pulling out where they still read.
+        if (maxLockedZoom > 0f && zoom > maxLockedZoom) zoom = maxLockedZoom;
+        cameraSystem.AdjustZoom(zoom);
 
         // Scenery between the two fighters would hide one of them: look from the height of what is in the way.
         if (PhysicsQueries.Linecast(p, t, out var hit) && !hit.Object.CompareTag("Player") && !hit.Object.CompareTag("Enemy")

@@ -17,6 +17,7 @@ public partial class CameraController : Component, IContentValidated
 
     public const string TargetDirectionIndicatorPath = "Game/screen-indicator-target-direction";
     public const string TargetSelectedIndicatorPath = "Game/screen-indicator-target-selected";
+    public const string PlayerIndicatorPath = "Game/screen-indicator-player";
 
     /// <summary>While set, the camera frames this node, the player's input is off and other enemies wait.</summary>
     public static SceneNode? eventTargetTransform;
@@ -32,6 +33,11 @@ public partial class CameraController : Component, IContentValidated
     public float inputMultiplier = 10f;
     public float cameraEnterLockedStateDistance = 8f;
     public float cameraEnterFreeLookDistance = 20f;
+    /// <summary>
+    /// Sidescroll, framing player and target: the farthest the rig zooms out, so the fighters stay big enough to
+    /// read (about 75 px at 720 lines with the fight camera's view) while the two still fit; 0 for no limit.
+    /// </summary>
+    public float maxLockedZoom;
     [RuntimeOnly] public SceneNode? player;
     [RuntimeOnly] public CharacterTargeting? playerTargeting;
     [RuntimeOnly] public CharacterCore? playerCharacterCore;
@@ -40,6 +46,7 @@ public partial class CameraController : Component, IContentValidated
     [RuntimeOnly] public SceneNode? eventTransformStatus;
     internal SceneObject? targetPointerDirection;
     internal SceneObject? targetPointerPosition;
+    internal SceneObject? playerMarker;
     [RuntimeOnly] public float verticalDistance;
 
     /// <summary>The state the machine is sent to each frame; none for a camera type without states.</summary>
@@ -84,6 +91,7 @@ public partial class CameraController : Component, IContentValidated
 
         targetPointerDirection = SpawnIndicator(TargetDirectionIndicatorPath);
         targetPointerPosition = SpawnIndicator(TargetSelectedIndicatorPath);
+        playerMarker = SpawnIndicator(PlayerIndicatorPath);
 
         if (Host.FindWithTag("GameController")?.GetComponent<StageManager>() is { } stage) stageManager = stage;
     }
@@ -131,6 +139,14 @@ public partial class CameraController : Component, IContentValidated
 
     private void UpdateIndicators()
     {
+        if (playerMarker.IsAlive())
+        {
+            // The player's own marker, whatever the camera frames, for as long as it stands.
+            var standing = playerCharacterCore is not { } core || !core.IsState(CharacterStates.Dead);
+            playerMarker!.SetActive(standing);
+            playerMarker.Node.Position = player!.Position;
+            playerMarker.Node.LocalScale = player.LocalScale;
+        }
         var target = CurrentTarget;
         if (targetPointerDirection.IsAlive())
         {
@@ -253,6 +269,7 @@ public partial class CameraController : Component, IContentValidated
             if (components[i] is CameraSystem && rig < 0) rig = i;
             if (components[i] == this) self = i;
         }
+        if (!(maxLockedZoom >= 0)) yield return "maxLockedZoom: cannot be negative (0 sets no limit)";
         if (rig < 0) yield return "needs a CameraSystem on the same object";
         else if (rig < self) yield return "list CameraController before CameraSystem: the rig must place the camera after the stage clamp";
     }

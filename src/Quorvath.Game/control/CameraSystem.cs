@@ -67,6 +67,17 @@ public partial class CameraSystem : Component, IContentValidated
 
     public void AdjustZoom(float z) => cameraZoom = z;
 
+    /// <summary>Puts the camera where it is heading at once: a new view rather than a move to it.</summary>
+    public void Cut()
+    {
+        if (!HasNodes()) return;
+        var pivot = cameraPivot!;
+        pivot.Position = pivotPosition;
+        var rotation = pivot.Rotation;
+        update_CameraPosition = pivotPosition - pivot.Forward * currentCameraZoom + Vector3.Transform(cameraOffsetPosition, rotation);
+        update_FocusPointPosition = focusPointPosition + Vector3.Transform(cameraOffsetLook, rotation);
+    }
+
     public void ShakeUpdate(float intensity)
     {
         triggerCameraShake = true;

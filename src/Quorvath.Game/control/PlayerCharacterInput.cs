@@ -51,8 +51,7 @@ public partial class PlayerCharacterInput : Component
     /// Every button and axis an input script may name: the default bindings' and the keys the game binds as it
     /// runs (the on-screen controls toggle, the practice stage's keys).
     /// </summary>
-    public static InputNames ScriptNames() =>
-        InputNames.Of(InputBindings.CreateDefault(), toggleTouchControlsButton, PracticeSession.nextFighterButton, PracticeSession.dummyModeButton);
+    public static InputNames ScriptNames() => InputNames.Of(ControlSettings.CreateDefaults());
 
     internal bool isInitialized;
     public bool mobile;
@@ -101,8 +100,8 @@ public partial class PlayerCharacterInput : Component
         return 0;
     }
 
-    // Only bought forms are offered to the player; the base form always comes first, and only once.
-    private static void RebuildUnlockedForms(CharacterCore core)
+    /// <summary>The fighter's forms narrowed to what the player has bought: the base form (once, first), then the active set's unlocked forms.</summary>
+    internal static void RebuildUnlockedForms(CharacterCore core)
     {
         var name = core.characterStats?.characterName ?? core.GetComponent<CharacterStats>()?.characterName ?? "";
         var list = new List<Transformation>();

@@ -44,17 +44,34 @@ public static class ControlSettings
         new("On-screen controls", PlayerCharacterInput.toggleTouchControlsButton, Group.Fight),
         new("Practice: next fighter", PracticeSession.nextFighterButton, Group.Fight),
         new("Practice: dummy", PracticeSession.dummyModeButton, Group.Fight),
+        new("Awakening set 1", PlayerAwakeningSwitch.setButtons[0], Group.Fight),
+        new("Awakening set 2", PlayerAwakeningSwitch.setButtons[1], Group.Fight),
+        new("Awakening set 3", PlayerAwakeningSwitch.setButtons[2], Group.Fight),
+        new("Next awakening set", PlayerAwakeningSwitch.nextButton, Group.Fight),
         new("Menus: select", "Submit", Group.Menu),
         new("Menus: back, pause", "Cancel", Group.Menu),
+        new("Fighters: upgrades", GUICharacterSelection.upgradesButton, Group.Menu),
     ];
 
-    /// <summary>The engine's defaults plus the game's own keys (on-screen controls, the practice keys).</summary>
+    /// <summary>
+    /// The engine's defaults plus the game's own keys (on-screen controls, the practice keys, the awakening
+    /// switch, the fighter selection's upgrades). None of them is a fight key; the trigger left free by the fight
+    /// controls steps through the awakening sets.
+    /// </summary>
     public static InputBindings CreateDefaults()
     {
         var b = InputBindings.CreateDefault();
         b.Button(PlayerCharacterInput.toggleTouchControlsButton).Keys.Add(Key.F1);
         b.Button(PracticeSession.nextFighterButton).Keys.Add(Key.F2);
         b.Button(PracticeSession.dummyModeButton).Keys.Add(Key.F3);
+        Key[] digits = [Key.D1, Key.D2, Key.D3];
+        for (var i = 0; i < PlayerAwakeningSwitch.setButtons.Length; i++) b.Button(PlayerAwakeningSwitch.setButtons[i]).Keys.Add(digits[i]);
+        var next = b.Button(PlayerAwakeningSwitch.nextButton);
+        next.Keys.Add(Key.Q);
+        next.PadButtons.Add(PadButton.LeftTrigger);
+        var upgrades = b.Button(GUICharacterSelection.upgradesButton);
+        upgrades.Keys.Add(Key.Tab);
+        upgrades.PadButtons.Add(PadButton.North);
         return b;
     }
 

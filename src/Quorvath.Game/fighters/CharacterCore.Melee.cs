@@ -136,8 +136,10 @@ public partial class CharacterCore
         GravityMachine(0);
         if (attackHitEnable)
         {
-            AttackHit();
             attackHitEnable = false;
+            AttackHit();
+            // A blow traded back has already taken this fighter out of its attack.
+            if (!IsState(Keys.Attack)) return;
         }
         AttackStepMachine();
         characterAnimator?.SetFloat(Rig.characterEnergy, characterStats!.energy);
@@ -209,6 +211,13 @@ public partial class CharacterCore
             }
             else
             {
+                // A swing the target has due this frame is not lost to the order fighters update in: struck
+                // before its turn it still lands (the two trade blows), as it would have had it gone first.
+                if (target.attackHitEnable && target.IsState(Keys.Attack))
+                {
+                    target.attackHitEnable = false;
+                    target.AttackHit();
+                }
                 var damage = characterStats!.DamageOutput(attack.damageMultiplier, characterStats.damage, node);
                 targetStats.AdjustHealth(-damage);
                 targetStats.AdjustEnergy(attack.targetEnergyRestore);

@@ -52,6 +52,23 @@ public partial class CharacterDeploy : Component, IContentValidated
         }
     }
 
+    /// <summary>
+    /// A copy of a fighter template standing as a showcase (it poses; no input, no hub) at a point, facing
+    /// <paramref name="facing"/>. The template is set up for this copy and put back, so it stays as authored.
+    /// </summary>
+    public static CharacterCore SpawnShowcase(CharacterCore template, Vector3 position, Vector3 facing)
+    {
+        var host = Engine.Host ?? throw new InvalidOperationException("A showcase needs a running scene.");
+        var deploy = template.GetComponent<CharacterDeploy>();
+        var before = deploy?.characterType ?? CharacterType.Showcase;
+        if (deploy is not null) deploy.characterType = CharacterType.Showcase;
+        CharacterCore shown;
+        try { shown = host.Spawn(template, position, Rotations.LookRotation(facing)); }
+        finally { if (deploy is not null) deploy.characterType = before; }
+        shown.lookRotation = facing;
+        return shown;
+    }
+
     private static GUICharacterHub? LoadHub(string path) => Engine.Services.Content?.Load<GUICharacterHub>(path);
 
     public void StartCharacterInitialization()

@@ -18,8 +18,7 @@ public class GameShareManager : Component
     /// <summary>The share button's plain look and its gift look.</summary>
     public SceneObject? normal, present;
 
-    /// <summary>The game's store page and its promotional picture; configuration, sent nowhere at present.</summary>
-    public string storePageLink = "";
+    /// <summary>The promotional picture a share would show; configuration, sent nowhere at present.</summary>
     public string promoImageLink = "";
 
     private string shareLink = "", shareTitle = "", shareDescription = "", shareImage = "";
@@ -28,7 +27,7 @@ public class GameShareManager : Component
     protected override void OnCreate()
     {
         if (!instance.IsAlive()) instance = this;
-        shareLink = feedLink = storePageLink;
+        shareLink = feedLink = ShareLinks.StorePage;
         shareTitle = "Check out Quorvath";
         shareDescription = "I'm playing this awesome free fighting game! Check it out!";
         shareImage = feedImage = promoImageLink;

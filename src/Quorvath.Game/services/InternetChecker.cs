@@ -17,14 +17,24 @@ public class InternetChecker : Component
 
     private float _recheckCountdown = -1f;
 
+    private bool IsChecker => ReferenceEquals(instance, this);
+
     protected override void OnCreate()
     {
+        // Every scene that can start a run brings one; a second would stay for the rest of the run too, one
+        // more with every visit, so the first one keeps the flag.
+        if (instance.IsAlive() && !IsChecker)
+        {
+            Host.Destroy(Object);
+            return;
+        }
         Host.KeepAcrossLoads(Object);
         instance = this;
     }
 
     protected override void OnStart()
     {
+        if (!IsChecker) return;
         InternetCheck();
         _recheckCountdown = recheckSeconds;
     }

@@ -30,6 +30,9 @@ public sealed record FightRequest
     /// <summary>Every form and ability of the player's fighter open, as if all were bought (in the fight's own save).</summary>
     public bool UnlockAll { get; init; }
 
+    /// <summary>The player starts where the wave's first enemy comes in, and that enemy where the player would have.</summary>
+    public bool SwapStarts { get; init; }
+
     /// <summary>Nobody falls: every fighter's health is topped up at the start of each frame, so the fight never ends by itself.</summary>
     public bool Endless { get; init; }
 }
@@ -83,6 +86,12 @@ public sealed class FightSession
     public AIProfile? Profile { get; }
 
     public AIProfile? PlayerProfile { get; }
+
+    /// <summary>The player's fighter by its fighter's name.</summary>
+    public string PlayerName => NameOf(PlayerTemplate);
+
+    /// <summary>The enemies as one side: their fighters' names.</summary>
+    public string EnemiesName => string.Join(", ", EnemyTemplates.Select(NameOf));
 
     /// <summary>The stage; chosen when the fight begins if the request named none.</summary>
     public string? StageName { get; private set; }
@@ -241,7 +250,7 @@ public sealed class FightSession
         Watch = host.GetSystem<FightWatch>();
         Watch.Watch(this);
         Log.Info($"Fight: {name} (level {Request.Level}, upgrades {Request.Upgrade}) against {string.Join(", ", EnemyTemplates.Select(NameOf))} on {StageName}"
-            + (PlayerProfile is null ? "" : $", the player played by {PlayerProfile.Object.Name}"));
+            + (PlayerProfile is null ? "" : $", the player played by {PlayerProfile.Object.Name}") + (Request.SwapStarts ? ", starts swapped with the first enemy's" : ""));
         return host.LoadSceneNow(StageName);
     }
 
@@ -336,8 +345,10 @@ internal sealed class FightWatch : EngineSystem
         if (stage.currentWave != _seenWave)
         {
             _seenWave = stage.currentWave;
-            if (_start < 0) _start = now;
+            var first = _start < 0;
+            if (first) _start = now;
             FindNewEnemies();
+            if (first && session.Request.SwapStarts && _enemies.Count > 0) SwapStarts(player, _enemies[0].Stats);
         }
         Tally(player);
 
@@ -358,6 +369,14 @@ internal sealed class FightWatch : EngineSystem
     public bool Started => _start >= 0;
 
     public FightResult SoFar() => new(false, false, _start < 0 ? 0 : Host.Clock.Time - _start, _dealt, _taken);
+
+    // The fighter starting on the floor on the player's side and the one dropping in opposite trade places.
+    private static void SwapStarts(CharacterCore player, CharacterStats enemy)
+    {
+        var (p, e) = (player.Node.Position, enemy.Node.Position);
+        player.Node.Position = e;
+        enemy.Node.Position = p;
+    }
 
     private void FindNewEnemies()
     {

@@ -207,10 +207,13 @@ public partial class StageManager : Component
     {
         var dt = Clock.DeltaTime;
         var p = player.IsAlive() ? player!.characterStats?.curPowerLevel ?? 0 : 0;
+        var beaten = p > powerLevelHighscore;
+        if (beaten) powerLevelHighscore = p;
         bool flash;
-        if (p > powerLevelHighscore)
+        // Every new best counts, but only one the player is making (charging, awakening) is cheered: not the
+        // fighter's first sight on a fresh save, nor the energy a struck or idle fighter gains back.
+        if (beaten && PlayerRaisesItsPower)
         {
-            powerLevelHighscore = p;
             timeToHideNewHighscore = 1f - dt;
             flash = true;
         }
@@ -225,6 +228,8 @@ public partial class StageManager : Component
         }
         if (UINewHighscore.IsAlive()) UINewHighscore!.SetActive(flash);
     }
+
+    private bool PlayerRaisesItsPower => player is { } p && (p.isPowerUp || p.IsState(CharacterStates.Transformation));
 
     public void RefreshGUI()
     {

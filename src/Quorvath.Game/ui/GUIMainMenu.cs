@@ -1,6 +1,6 @@
 namespace Quorvath.Game;
 
-/// <summary>The main menu window: fight, fighter choice, settings, practice and quit.</summary>
+/// <summary>The main menu window: fight, fighter choice, upgrades, settings, practice and quit.</summary>
 public class GUIMainMenu : Component
 {
     private GUIFunctions? gui;
@@ -24,6 +24,13 @@ public class GUIMainMenu : Component
     {
         DataSystem.selectedGameMode = GameModes.CharacterSelect;
         Host.LoadScene(MenuScenes.characterSelection);
+        MenuAdverts.Interstitial();
+    }
+
+    /// <summary>The upgrade screen of the selected fighter; its Back returns here.</summary>
+    public void ButtonUpgrades()
+    {
+        Host.LoadScene(GUICharacterUpgrades.sceneName);
         MenuAdverts.Interstitial();
     }
 

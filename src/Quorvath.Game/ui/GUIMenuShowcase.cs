@@ -18,17 +18,11 @@ public class GUIMenuShowcase : Component
         if (name.Length == 0 || name == GUIStartMenu.noFighter) return;
         var roster = Engine.Services.Content?.Load<CharacterList>(GameSystem.playableCharacterListPath);
         var template = roster?.characterList.FirstOrDefault(t => t?.GetComponent<CharacterStats>()?.characterName == name);
-        if (template?.GetComponent<CharacterDeploy>() is not { } deploy)
+        if (template?.GetComponent<CharacterDeploy>() is null)
         {
             Log.Error($"Menu showcase: there is no playable fighter '{name}' to show.");
             return;
         }
-        // The template is set up for this copy and put back, so the roster's templates stay as authored.
-        var before = deploy.characterType;
-        deploy.characterType = CharacterDeploy.CharacterType.Showcase;
-        var facing = new Vector3(0, 0, -1);
-        try { shown = Host.Spawn(template, Node.Position, Rotations.LookRotation(facing)); }
-        finally { deploy.characterType = before; }
-        shown.lookRotation = facing;
+        shown = CharacterDeploy.SpawnShowcase(template, Node.Position, new Vector3(0, 0, -1));
     }
 }

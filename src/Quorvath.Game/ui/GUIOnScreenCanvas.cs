@@ -23,6 +23,13 @@ public partial class GUIOnScreenCanvas : Component, IContentValidated
         // The rig may sit on the canvas or on the panel it animates.
         anim = GetComponentInChildren<AnimationRig>();
         if (anim is null) Log.Error($"Banner '{Object.HierarchyPath}' has no AnimationRig; removed.");
+        // Several banners may show at once (a wave and a level-up): each takes the nearest free line, off the
+        // others, the player's panel and the fighters' panels, rather than covering them.
+        var toolkit = Host.GetSystem<UiToolkit>();
+        var rects = new List<UiRect>();
+        Object.GetComponentsInChildren(rects);
+        foreach (var rect in rects)
+            if (rect.KeepClear) toolkit.MakeRoom(rect);
     }
 
     protected override void OnFrame()

@@ -44,6 +44,9 @@ public sealed partial class SceneHost
     /// <summary>Name of the scene last loaded ("" before the first load).</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The scene that was active before the current one ("" before the second load): where "back" leads.</summary>
+    public string PreviousSceneName { get; private set; } = "";
+
     /// <summary>Raised after a scene has loaded, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -220,6 +223,7 @@ public sealed partial class SceneHost
         }
         _pendingDestroy.Clear();
         Services.Input.ReleaseVirtual();
+        PreviousSceneName = ActiveSceneName;
         ActiveSceneName = name;
 
         // The whole scene is copied at once so references between its root objects point at the copies.

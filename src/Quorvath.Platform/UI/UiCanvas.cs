@@ -42,6 +42,16 @@ public sealed class UiCanvas : Component, IContentValidated
     public UiHandler? OnCancel;
     /// <summary>World: drawn turned to the camera whatever the node's rotation.</summary>
     public bool FaceCamera;
+    /// <summary>
+    /// World: the fewest window pixels a canvas unit is drawn with (in a window up to 720 lines high; in
+    /// proportion in a taller one), so the panel stays readable however far away its point is. 0: no minimum.
+    /// </summary>
+    public float MinPixelScale;
+    /// <summary>World: kept inside the window and moved, as little as it takes, off the screen panels that keep clear and off earlier world panels.</summary>
+    public bool AvoidScreenPanels;
+
+    /// <summary>World: where the last layout put it on the window (what the renderer draws).</summary>
+    public UiScreenPlacement Placement { get; internal set; }
 
     /// <summary>Window pixels per canvas unit from the last layout (screen canvases).</summary>
     public float PixelScale { get; internal set; } = 1f;
@@ -97,6 +107,7 @@ public sealed class UiCanvas : Component, IContentValidated
     public IEnumerable<string> ValidateContent()
     {
         if (ReferenceSize.X <= 0 || ReferenceSize.Y <= 0) yield return "ReferenceSize: must be positive";
+        if (!(MinPixelScale >= 0)) yield return "MinPixelScale: cannot be negative";
         if (OnCancel is not null)
             foreach (var p in OnCancel.Check(this, nameof(OnCancel), UiValueKind.None)) yield return p;
     }

@@ -33,6 +33,8 @@ public sealed class UiRect : Component
     public bool Clip;
     /// <summary>A list layout on the parent leaves this child where it is.</summary>
     public bool IgnoreLayout;
+    /// <summary>On a screen canvas: world panels (fighters' hubs) and banners are moved off this rectangle while it shows.</summary>
+    public bool KeepClear;
 
     /// <summary>The rectangle the last layout gave it, in canvas units.</summary>
     public UiBox Rect { get { EnsureLaidOut(); return _rect; } internal set => _rect = value; }

@@ -42,6 +42,12 @@ public abstract class UiSelectable : Component, IUiPointerHandler, IContentValid
     /// <summary>Called when the widget gets focus, with its own object as the event's value.</summary>
     public UiHandler? OnFocus;
 
+    /// <summary>
+    /// Keys or pad asked to move the focus on from this widget, and no widget lies that way (for code that
+    /// pages a list at its edge). While anything listens, a scroll view around the widget does not page.
+    /// </summary>
+    public event Action<UiSelectable, UiDirection>? NavigationBlocked;
+
     private const float SubmitFlashSeconds = 0.1f;
     private float _flash;
     private bool _pointerDown, _pointerOver;
@@ -132,6 +138,14 @@ public abstract class UiSelectable : Component, IUiPointerHandler, IContentValid
             fi.SetActive(show);
             _indicatorShown = show;
         }
+    }
+
+    internal bool RaiseNavigationBlocked(UiDirection direction)
+    {
+        if (NavigationBlocked is not { } handlers) return false;
+        try { handlers(this, direction); }
+        catch (Exception e) { Host.ReportFault(this, nameof(NavigationBlocked), e); }
+        return true;
     }
 
     internal void FocusGained()

@@ -60,7 +60,7 @@ public sealed partial class UiToolkit
             {
                 var next = FindNext(Focused, d, barrier);
                 if (next is not null) SetFocus(next);
-                else if (ScrollAround(Focused) is { } sv) sv.Page(d == UiDirection.Down || d == UiDirection.Right ? 1 : -1);
+                else if (!Focused.RaiseNavigationBlocked(d) && ScrollAround(Focused) is { } sv) sv.Page(d == UiDirection.Down || d == UiDirection.Right ? 1 : -1);
             }
         }
 

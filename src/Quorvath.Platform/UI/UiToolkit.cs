@@ -102,6 +102,7 @@ public sealed partial class UiToolkit : EngineSystem
         _lookFrame = frame;
         _scrollViews.Clear();
         for (var i = 0; i < _canvases.Count; i++) LayoutCanvas(_canvases[i], display.WindowWidth, display.WindowHeight, dt);
+        if (display.WindowWidth > 0 && display.WindowHeight > 0) PlaceWorldCanvases(display.WindowWidth, display.WindowHeight);
     }
 
     private void LayoutCanvas(UiCanvas canvas, int width, int height, float lookDelta)

@@ -36,6 +36,29 @@ public class FightVerbTests
     private static ProgramResult Run(TempFolder data, string content, params string[] args) =>
         ProgramRunner.Run([.. args, "--content", content, "--data-dir", data.Path]);
 
+    [SkippableFact]
+    public void A_windowed_fight_over_before_its_screenshot_frame_fails_with_one_line_and_writes_no_picture()
+    {
+        var window = WindowTests.Window();
+        using var data = Repo.TempFolder();
+        var content = WriteContent(data);
+        // An enemy with no health to speak of falls as it comes in: the fight is over in seconds.
+        File.WriteAllText(Path.Combine(content, "Characters/NonPlayable/Glass.yaml"), """
+            inherits: Characters/NonPlayable/Rival
+            name: Glass
+            components:
+              CharacterStats: { characterName: Glass, characterBaseSettings: { basePowerLevel: 1, maxPowerLevel: 1 } }
+            """);
+        var shot = data.File("never.png");
+        var r = window(["fight", "--player", "Brawler", "--enemies", "Glass", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--seed", "2", "--frames", "100000", "--screenshot", shot, "--content", content, "--data-dir", data.Path]);
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Matches(new Regex(@"^quorvath: The fight \(won in \d+\.\d\d s: damage dealt \d+, taken \d+\) ended after \d+ of 100000 frames, so no screenshot was taken\.$"),
+            r.Stderr.Trim().Split('\n')[^1]);
+        Assert.DoesNotContain("fight: ", r.Stdout);
+        Assert.False(File.Exists(shot));
+    }
+
     [Fact]
     public void A_headless_fight_ends_with_one_summary_line_and_leaves_the_players_save_alone()
     {
@@ -90,19 +113,29 @@ public class FightVerbTests
     }
 
     [Fact]
-    public void Simulate_plays_the_seeds_one_after_another_and_prints_the_totals()
+    public void Simulate_plays_the_seeds_one_after_another_from_both_starts_and_prints_the_totals()
     {
         using var data = Repo.TempFolder();
         var content = WriteContent(data);
         var r = Run(data, content, "simulate", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
-            "--runs", "3", "--max-seconds", "40");
+            "--runs", "2", "--max-seconds", "40");
         Assert.True(r.ExitCode == 0, r.ToString());
         var lines = r.Stdout.Trim().Split('\n');
-        Assert.Equal(["seed 1: ", "seed 2: ", "seed 3: "], lines.Take(3).Select(l => l[..8]));
-        Assert.StartsWith("simulate: Brawler vs Rival (level 1, upgrades 0) on Stage, the player played by profile AIProfile-01, seeds 1…3", lines[3]);
-        Assert.Matches(new Regex(@"^wins: [0-3]/3 \(\d+%\), unfinished: [0-3]$"), lines[4]);
-        Assert.StartsWith("fight length: ", lines[5]);
-        Assert.StartsWith("damage per fight: the player's side dealt ", lines[6]);
-        Assert.Matches(new Regex(@"^played in \d+\.\d s \(\d+\.\d fights a second\)$"), lines[7]);
+        Assert.Equal(["seed 1, Brawler as the player, from its own start: ", "seed 1, Brawler as the player, from the enemy's start: ",
+            "seed 2, Brawler as the player, from its own start: ", "seed 2, Brawler as the player, from the enemy's start: "],
+            lines.Take(4).Select(l => l[..(l.IndexOf(':') + 2)]));
+        Assert.Equal("simulate: Brawler vs Rival (level 1, upgrades 0) on Stage, the player played by profile AIProfile-01, seeds 1…2 from both starts (4 fights)", lines[4]);
+        Assert.Matches(new Regex(@"^Brawler: won [0-4] of 4 \(\d+%, 95% interval \d+–\d+%\)$"), lines[5]);
+        Assert.Matches(new Regex(@"^Rival: won [0-4] of 4 "), lines[6]);
+        Assert.Matches(new Regex(@"^the player's seat won [0-4] of 4 .*; the player's start won [0-4] of 4 "), lines[7]);
+        Assert.Matches(new Regex(@"^unfinished: [0-4]$"), lines[8]);
+        Assert.StartsWith("fight length: ", lines[9]);
+        Assert.StartsWith("damage per fight: Brawler dealt ", lines[10]);
+        Assert.Matches(new Regex(@"^played in \d+\.\d s \(\d+\.\d fights a second\)$"), lines[11]);
+
+        var once = Run(data, content, "simulate", "--player", "Brawler", "--enemies", "Rival", "--profile", "AIProfile-01", "--stage", "Stage",
+            "--runs", "2", "--max-seconds", "40", "--as-given", "--quiet");
+        Assert.True(once.ExitCode == 0, once.ToString());
+        Assert.EndsWith("seeds 1…2 as given (2 fights)", once.Stdout.Trim().Split('\n')[0]);
     }
 }

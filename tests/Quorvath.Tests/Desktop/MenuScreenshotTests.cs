@@ -18,8 +18,9 @@ public class MenuScreenshotTests
         ("main", "MainMenu", null),
         ("modes", "GameModeSelection", null),
         ("fighters", "CharacterSelection", null),
-        ("settings", "MainMenu", "0.2 axis Vertical -1 for 0.1\n0.5 axis Vertical -1 for 0.1\n0.8 axis Vertical -1 for 0.1\n1.1 tap Submit\n"),
-        ("controls", "MainMenu", "0.2 axis Vertical -1 for 0.1\n0.5 axis Vertical -1 for 0.1\n0.8 axis Vertical -1 for 0.1\n1.1 tap Submit\n1.5 axis Horizontal 1 for 0.1\n1.8 tap Submit\n"),
+        ("upgrades", "Upgrades", null),
+        ("settings", "MainMenu", "0.2 axis Vertical -1 for 0.1\n0.5 axis Vertical -1 for 0.1\n0.8 axis Vertical -1 for 0.1\n1.1 axis Vertical -1 for 0.1\n1.4 tap Submit\n"),
+        ("controls", "MainMenu", "0.2 axis Vertical -1 for 0.1\n0.5 axis Vertical -1 for 0.1\n0.8 axis Vertical -1 for 0.1\n1.1 axis Vertical -1 for 0.1\n1.4 tap Submit\n1.8 axis Horizontal 1 for 0.1\n2.1 tap Submit\n"),
         ("pause", "Desert Night", "0.3 tap Submit\n0.8 tap Cancel\n"),
     ];
 

@@ -69,18 +69,23 @@ public class ProgramTests
     public void A_scripted_journey_from_the_first_screen_with_autoplay_buys_a_training_fight_plays_it_out_and_comes_back()
     {
         using var data = Repo.TempFolder();
+        // A fresh save (no fighter chosen yet) that carries enough crystals for a training fight.
+        Assert.Equal(0, Run(data, "--headless", "--frames", "2").ExitCode);
+        Assert.Equal(0, Run(data, "save", "set", "Currency", "long", "100").ExitCode);
         var script = data.File("journey.txt");
         File.WriteAllText(script, """
-            # a fresh save: skip the splash, start, choose the first fighter, back to the main menu,
-            # fight, training (the only mode open), the first opponent, then past the moves list
+            # skip the splash, start, select the first fighter, back to the main menu, fight, training
+            # (the only mode open), the next fighter along, buy, confirm, then past the moves list
             0.3  tap  Submit
             0.8  tap  Submit
             1.3  tap  Submit
             1.8  tap  Cancel
             2.3  tap  Submit
             2.8  tap  Submit
-            3.3  tap  Submit
-            4.5  tap  Submit
+            3.3  axis Horizontal 1 for 0.1
+            3.8  tap  Submit
+            4.3  tap  Submit
+            5.5  tap  Submit
             """);
         var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
         Assert.True(r.ExitCode == 0, r.ToString());

@@ -90,6 +90,7 @@ public class SceneLifecycleTests
         Assert.Equal("One", t.Scene.ActiveSceneName);
         t.RunFrames(1);
         Assert.Equal("Two", t.Scene.ActiveSceneName);
+        Assert.Equal("One", t.Scene.PreviousSceneName);       // where a screen's "back" leads
         Assert.True(s1.IsDestroyed);
         Assert.False(kept.IsDestroyed);
         Assert.NotNull(t.Scene.Find("s2"));

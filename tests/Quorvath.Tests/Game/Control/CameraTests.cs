@@ -120,7 +120,8 @@ public class CameraTests
     [Fact]
     public void Locked_on_the_camera_frames_both_fighters_by_their_spread_and_points_the_indicators()
     {
-        using var bed = new CameraBed().SpawnRig();
+        // The formula itself, with the stage's limit on pulling out lifted.
+        using var bed = new CameraBed().SpawnRig(c => c.maxLockedZoom = 0);
         var player = bed.Player(new Vector3(-4, 2, 0));
         var enemy = bed.Fighter("Enemy", new Vector3(26, 6, 0));
         player.Target(enemy);
@@ -152,6 +153,42 @@ public class CameraTests
         bed.RunSeconds(4);
         Assert.Equal(nameof(States.SidescrollLockedState), bed.State);
         Assert.Equal(6 * k / (1 - k), bed.System.cameraZoom, 0.01f);
+    }
+
+    /// <summary>
+    /// Far apart, high and low, the formula would pull the view out until the fighters were specks: it stops at the
+    /// rig's limit. The player keeps its own marker whatever is framed, until it falls.
+    /// </summary>
+    [Fact]
+    public void Locked_on_far_apart_the_view_stops_pulling_out_at_its_limit_and_the_player_keeps_its_marker()
+    {
+        using var bed = new CameraBed().SpawnRig();
+        Assert.Equal(18f, bed.Controller.maxLockedZoom);
+        var player = bed.Player(new Vector3(-6, 1.4f, 0));
+        var enemy = bed.Fighter("Enemy", new Vector3(6, 13, 0));
+        player.Target(enemy);
+        bed.RunFrames(3);
+        Assert.Equal(nameof(States.SidescrollLockedState), bed.State);
+        const float aspect = 1280f / 720f, k = 1 / aspect;
+        var unlimited = aspect * 11.6f * 0.5f + k * (Vector3.Distance(player.Position, enemy.Position) - 1 + 10 + 8);
+        Assert.True(unlimited > 25, $"{unlimited}");
+        Assert.Equal(18f, bed.System.cameraZoom, Eps);
+
+        var marker = bed.Controller.playerMarker!;
+        Assert.True(marker.ActiveSelf);
+        Near(player.Position, marker.Node.Position);
+        player.Position = new Vector3(-2, 3, 0);
+        enemy.Position = new Vector3(30, 3, 0);
+        bed.RunFrames(3);
+        Assert.Equal(nameof(States.SidescrollFreeLookState), bed.State);
+        Assert.True(marker.ActiveSelf);
+        Near(player.Position, marker.Node.Position);
+
+        player.Core.CreateStateList();
+        player.Core.Enabled = false;
+        player.Core.TargetState(CharacterStates.Dead);
+        bed.RunFrames(1);
+        Assert.False(marker.ActiveSelf);
     }
 
     [Theory]
@@ -312,7 +349,7 @@ public class CameraTests
     // ---- content ----------------------------------------------------------------------------------------
 
     [Fact]
-    public void The_rig_and_indicator_templates_load_clean_and_the_indicators_start_hidden_at_the_player()
+    public void The_rig_and_indicator_templates_load_clean_and_the_target_indicators_start_hidden_at_the_player()
     {
         var lib = ContentLibrary.Open(Repo.Content, typeof(CameraSystem).Assembly);
         var ours = lib.CheckAll().Where(e => e.Mark.File.Contains("content/Game/", StringComparison.Ordinal)).Select(e => e.ToString()).ToList();
@@ -330,6 +367,9 @@ public class CameraTests
             Assert.False(indicator!.ActiveSelf);
             Near(player.Position, indicator.Node.Position);
         }
+        // The player's own marker shows from the start.
+        Assert.True(bed.Controller.playerMarker!.ActiveSelf);
+        Near(player.Position, bed.Controller.playerMarker.Node.Position);
         Assert.DoesNotContain(bed.Log.Errors, e => e.Contains("indicator", StringComparison.Ordinal));
     }
 

@@ -66,6 +66,36 @@ public class MeleeTests
         if (after is CharacterStates.Hit or CharacterStates.Block) Assert.True(d.Node.Position.X > x, "pushed back");
     }
 
+    /// <summary>
+    /// Two fighters whose swings come due in the same frame trade blows, whichever of them updates first: the
+    /// order the engine runs them in decides nothing (it once handed every exchange to the first spawned).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Swings_due_in_one_frame_trade_blows_whoever_updates_first(bool leftSpawnsFirst)
+    {
+        using var bed = new FightBed();
+        CharacterCore Left() => bed.Spawn(FightBed.Fighter("Deru"), new Vector3(0, 1, 0));
+        CharacterCore Right() => bed.Spawn(FightBed.Fighter("Ruzed"), new Vector3(1.2f, 1, 0), tag: "Enemy", facing: -Vector3.UnitX);
+        CharacterCore left, right;
+        if (leftSpawnsFirst) { left = Left(); right = Right(); }
+        else { right = Right(); left = Left(); }
+        FightBed.Link(left, right);
+        bed.Frames(2);
+        foreach (var f in new[] { left, right }) f.TriggerAbility(f.activeTransformation!.comboAttack);
+        bed.Frames(1);
+        Assert.True(left.IsState(CharacterStates.Attack) && right.IsState(CharacterStates.Attack), $"{left.stateMachine!.activeState} / {right.stateMachine!.activeState}");
+        var (hl, hr) = (left.characterStats!.curHealth, right.characterStats!.curHealth);
+
+        left.attackHitEnable = right.attackHitEnable = true;
+        bed.Frames(1);
+
+        Assert.True(left.characterStats.curHealth < hl && right.characterStats.curHealth < hr, "one of the two blows was lost");
+        Assert.False(left.IsState(CharacterStates.Attack) || right.IsState(CharacterStates.Attack), "a struck fighter went on with its attack");
+        Assert.False(left.attackExit || right.attackExit, "an attack's exit latch outlived the attack");
+    }
+
     [Fact]
     public void One_swing_strikes_every_opponent_in_reach_and_skips_the_dead()
     {

@@ -17,13 +17,13 @@ namespace Quorvath.Tests.Game.Fights;
 internal sealed class PracticeBed : IDisposable
 {
 
-    public PracticeBed(ulong seed = 7, Action<PracticeBed>? beforeScene = null, bool unlockEverything = true)
+    public PracticeBed(ulong seed = 7, Action<PracticeBed>? beforeScene = null, bool unlockEverything = true, int width = 1280, int height = 720)
     {
         RunState.Reset();
         Log = Quorvath.Platform.Log.Capture();
         Content = ContentLibrary.Open(Repo.Content, typeof(GameInit).Assembly);
         Devices = new FakeDevices();
-        Test = new TestHost(content: Content, seed: seed, display: new NullDisplay(1280, 720), input: Devices);
+        Test = new TestHost(content: Content, seed: seed, display: new NullDisplay(width, height), input: Devices);
         DataSystem.Initialize();
         beforeScene?.Invoke(this);
         var session = Content.FindScene("Practice")?.GetComponentInChildren<PracticeSession>(includeInactive: true);

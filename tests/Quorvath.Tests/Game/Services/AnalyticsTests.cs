@@ -47,10 +47,11 @@ public class AnalyticsTests
         Enter(bed, "First", "Ærin Dusk & Co", 12);
 
         Assert.True(server.WaitFor(1));
-        var cid = bed.Test.Host.Services.Device.DeviceId;
+        var device = bed.Test.Host.Services.Device;
+        var cid = device.DeviceId;
         Assert.Equal(
             "/collect?v=1&ul=en-us&t=appview&sr=1280x720&an=Quorvath%20Test&a=448166238&tid=QV-7&aid=org.quorvath.game"
-            + $"&cid={cid}&_u=.sB&av=0.1.0&_v=ma1b3"
+            + $"&cid={cid}&_u=.sB&av={device.ApplicationVersion}&_v=ma1b3"
             + "&cd=%C3%86rin%20Dusk%20%26%20Co%20%7C%20LV%3A%2012%20%7C%20Time%3A%201%3A02%3A05&qt=2500&z=185",
             Assert.Single(server.Targets));
         // The id sent is the game's own random installation id, the one kept in the data folder.

@@ -102,14 +102,18 @@ public class RewardPanelTests
     }
 
     [Fact]
-    public void The_checker_lives_across_scene_loads_and_the_panel_without_one_warns()
+    public void One_checker_lives_for_the_run_a_later_copy_removes_itself_and_a_panel_without_one_warns()
     {
         using var bed = Open(Reachability.ReachableViaLocalArea);
         var checker = InternetChecker.instance;
         Assert.True(bed.Scene.LoadSceneNow("Rewards"));
         bed.Test.RunFrames(1);
         Assert.True(checker.IsAlive());
-        Assert.NotSame(checker, InternetChecker.instance); // the later checker takes the slot
+        // The scene's own checker removed itself: one lives for the run, and its flag stands.
+        Assert.Same(checker, InternetChecker.instance);
+        var all = new List<InternetChecker>();
+        bed.Scene.FindComponents(all);
+        Assert.Single(all);
         Assert.False(Warning(bed));
 
         InternetChecker.ResetRunState();

@@ -150,42 +150,86 @@ public class FightSessionTests
     }
 
     [Fact]
-    public void A_simulation_replays_exactly_seed_for_seed_and_sums_up_its_runs()
+    public void A_simulation_replays_exactly_seed_for_seed_from_both_sides_and_sums_up_its_fights()
     {
-        SimulationReport Simulate(List<FightResult> each)
+        SimulationReport Simulate(List<SimulatedFight> each)
         {
             using var bed = new StageBed(Brawling);
-            return FightSimulation.Run(Request() with { Profile = "AIProfile-01" }, bed.Library, runs: 3, maxSeconds: 40, firstSeed: 4,
-                eachRun: (_, r) => each.Add(r));
+            return FightSimulation.Run(Request() with { Profile = "AIProfile-01" }, bed.Library, runs: 2, maxSeconds: 40, firstSeed: 4,
+                eachFight: each.Add);
         }
-        var first = new List<FightResult>();
+        var first = new List<SimulatedFight>();
         var report = Simulate(first);
-        var again = new List<FightResult>();
+        var again = new List<SimulatedFight>();
         Assert.Equal(report, Simulate(again));
         Assert.Equal(first, again);
 
-        Assert.Equal(3, first.Count);
-        Assert.Contains(first, r => r.DamageDealt > 0 && r.DamageTaken > 0);
-        Assert.Equal(FightSimulation.Summarize("Stage", first), report);
-        Assert.Equal(first.Count(r => r.Won), report.Wins);
-        Assert.Equal(first.Count(r => !r.Finished), report.Unfinished);
+        // The enemy is no playable fighter, so it cannot take the player's seat: each seed from both starts only.
+        Assert.Equal([(4ul, false), (4ul, true), (5ul, false), (5ul, true)], first.Select(f => (f.Seed, f.StartsSwapped)));
+        Assert.All(first, f => Assert.False(f.Swapped));
+        Assert.Equal("from both starts", report.Plays);
+        Assert.Contains(first, f => f.Result.DamageDealt > 0 && f.Result.DamageTaken > 0);
+        Assert.Equal(FightSimulation.Summarize("Stage", "Brawler", "Rival", false, true, first), report);
+        Assert.Equal(first.Count(f => f.Result.Won), report.PlayerSide.Wins);
+        Assert.Equal(first.Count(f => !f.Result.Finished), report.Unfinished);
     }
 
     [Fact]
-    public void The_summary_averages_damage_over_every_run_and_length_over_the_finished_ones()
+    public void With_starts_swapped_the_player_begins_where_the_first_enemy_came_in_and_that_enemy_at_the_players_start()
     {
-        var report = FightSimulation.Summarize("Stage",
+        using var bed = new StageBed(Brawling);
+        var session = FightSession.Prepare(Request() with { SwapStarts = true }, bed.Library, out _)!;
+        Assert.True(session.Begin(bed.Scene));
+        bed.FramesUntil(() => bed.Enemies().Count == 1);
+        Assert.Equal(PlayerSpawn.X, bed.Enemies()[0].Node.Position.X, 0.1f);
+        Assert.True(bed.PlayerCore.Node.Position.X > SpawnPoints[0].X - 4, $"the player starts at {bed.PlayerCore.Node.Position}");
+    }
+
+    /// <summary>
+    /// The seat and the start are read apart from the fighters: a fight the player's seat wins is the enemy
+    /// fighter's when the two swapped seats, and the player's start's unless the starts were swapped.
+    /// </summary>
+    [Fact]
+    public void The_summary_credits_each_win_to_the_fighter_the_seat_and_the_start_and_gives_intervals()
+    {
+        FightResult Won(double s) => new(true, true, s, 100, 40);
+        FightResult Lost(double s) => new(true, false, s, 60, 80);
+        var report = FightSimulation.Summarize("Stage", "Deru", "Ruzed", true, true,
         [
-            new(true, true, 10, 100, 40),
-            new(true, false, 20, 60, 80),
-            new(false, false, 300, 20, 0),
+            new(1, false, false, Won(10)),
+            new(1, false, true, Won(20)),
+            new(1, true, false, Won(30)),
+            new(1, true, true, Lost(40)),
+            new(2, false, false, new(false, false, 300, 20, 0)),
         ]);
-        Assert.Equal((3, 1, 1), (report.Runs, report.Wins, report.Unfinished));
-        Assert.Equal(15, report.MeanSeconds, 6);
-        Assert.Equal(Math.Sqrt(50), report.SpreadSeconds, 6);
-        Assert.Equal((60.0, 40.0), (report.MeanDealt, report.MeanTaken));
-        Assert.Equal(["wins: 1/3 (33%), unfinished: 1", "fight length: mean 15.00 s, spread 7.07 s",
-            "damage per fight: the player's side dealt 60, the enemies' side 40"], report.Lines());
+        Assert.Equal((5, 1), (report.Fights, report.Unfinished));
+        Assert.Equal(new WinShare(3, 5), report.PlayerSide);     // two from the player's seat, one from the enemy's
+        Assert.Equal(new WinShare(1, 5), report.EnemySide);      // in the player's seat
+        Assert.Equal(new WinShare(3, 5), report.PlayerSeat);
+        Assert.Equal(new WinShare(3, 5), report.PlayerStart);    // 1 and 3 from the player's start, and 4 lost from the enemy's
+        Assert.Equal(25, report.MeanSeconds, 6);
+        Assert.Equal(Math.Sqrt(500.0 / 3), report.SpreadSeconds, 6);
+        Assert.Equal(((100 + 100 + 40 + 80 + 20) / 5.0, (40 + 40 + 100 + 60 + 0) / 5.0), (report.MeanPlayerSideDealt, report.MeanEnemySideDealt));
+        Assert.Equal([
+            "Deru: won 3 of 5 (60%, 95% interval 23–88%)",
+            "Ruzed: won 1 of 5 (20%, 95% interval 4–62%)",
+            "the player's seat won 3 of 5 (60%, 95% interval 23–88%); the player's start won 3 of 5 (60%, 95% interval 23–88%)",
+            "unfinished: 1",
+            "fight length: mean 25.00 s, spread 12.91 s",
+            "damage per fight: Deru dealt 68, Ruzed 48",
+        ], report.Lines());
+    }
+
+    [Theory]
+    [InlineData(0, 20, 0.0, 0.161)]
+    [InlineData(10, 20, 0.299, 0.701)]
+    [InlineData(20, 20, 0.839, 1.0)]
+    [InlineData(0, 0, 0.0, 1.0)]
+    public void A_win_share_has_a_95_percent_interval_inside_nought_to_one(int wins, int of, double low, double high)
+    {
+        var (l, h) = new WinShare(wins, of).Interval;
+        Assert.Equal(low, l, 3);
+        Assert.Equal(high, h, 3);
     }
 
     [Theory]

@@ -28,13 +28,14 @@ internal sealed class StageBed : IDisposable
         "UI/UI-NewHighscore", "UI/UI-MovesList", "UI/^MovesRow", "UI/Rigs/Rig-NewHighscore", "UI/Clips/NewHighscore-Pulse",
     ];
 
-    public StageBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1, bool movesListSeen = true, bool menus = true)
+    public StageBed(IReadOnlyDictionary<string, string>? extra = null, ulong seed = 1, bool movesListSeen = true, bool menus = true,
+        Quorvath.Platform.Input.IInputBackend? input = null)
     {
         RunState.Reset();
         var files = Files(extra, menus);
         Library = new ContentLibrary(new MemoryContentSource(files), [typeof(StageManager).Assembly]);
         Log = Quorvath.Platform.Log.Capture();
-        Test = new TestHost(content: Library, seed: seed);
+        Test = new TestHost(content: Library, seed: seed, input: input);
         DataSystem.Initialize();
         DataSystem.selectedCharacter = Player;
         if (movesListSeen) Engine.Preferences.SetString(StageManager.movesListTutorialKey, "True");

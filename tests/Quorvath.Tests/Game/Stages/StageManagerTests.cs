@@ -344,8 +344,12 @@ public class StageManagerTests
 
     // ---- the flash, the tutorial, pausing ---------------------------------------------------------------------
 
+    /// <summary>
+    /// The record follows every new best, but the flash cheers only one the player makes by powering up: not the
+    /// fighter's first sight on a fresh save (a best of 0), nor energy gained any other way.
+    /// </summary>
     [Fact]
-    public void The_flash_shows_while_the_power_level_beats_its_best_and_a_second_after_and_the_best_is_stored_at_the_end()
+    public void The_flash_shows_while_the_player_powers_up_past_its_best_and_a_second_after_and_the_best_is_stored_at_the_end()
     {
         using var bed = new StageBed();
         bed.Challenge([Rival]);
@@ -353,15 +357,24 @@ public class StageManagerTests
         bed.Frames(2);
         var stage = bed.Manager;
         var flash = stage.UINewHighscore!;
-        var stats = bed.PlayerCore.characterStats!;
-        // A fresh save's best is 0, so the first sight of the fighter is a record; the flash stays a second.
-        Assert.True(flash.ActiveSelf);
-        Assert.InRange(bed.FramesUntil(() => !flash.ActiveSelf, 2), 58, 61);
+        var core = bed.PlayerCore;
+        var stats = core.characterStats!;
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(stats.curPowerLevel, stage.powerLevelHighscore);
 
+        // Energy given back (a blow taken, a pick-up): a better best, quietly.
+        stats.AdjustEnergy(stats.characterFinalStats.energy * 0.25f);
+        bed.Frames(2);
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(stats.curPowerLevel, stage.powerLevelHighscore);
+
+        // Charging past it: cheered while it climbs and a second after.
+        core.isPowerUp = true;
         stats.AdjustEnergy(stats.characterFinalStats.energy);
         bed.Frames(2);
         Assert.True(flash.ActiveSelf);
         var best = stats.curPowerLevel;
+        core.isPowerUp = false;
         Assert.InRange(bed.FramesUntil(() => !flash.ActiveSelf, 2), 57, 61);
 
         stats.AdjustEnergy(-stats.characterFinalStats.energy);

@@ -12,10 +12,13 @@ public class AutoplayTests
         {
             MenuBed.WithFighter("Deru")(b);
             DataSystem.selectedGameMode = GameModes.Training;
+            DataSystem.currency = 100;
             Quorvath.Platform.Engine.Preferences.SetString(StageManager.movesListTutorialKey, "True");
             Autoplay.Enable(b.Scene, 1000);
         });
-        bed.Key(Quorvath.Platform.Input.Key.Enter);                  // the menu still answers the keys
+        bed.Key(Quorvath.Platform.Input.Key.Right);                  // the menu still answers the keys: the next fighter,
+        bed.Key(Quorvath.Platform.Input.Key.Enter);                  // buy, confirm
+        bed.Key(Quorvath.Platform.Input.Key.Enter);
         Assert.True(bed.Until(() => StageManager.instance?.player is not null, 5));
         bed.Frames(2);
         var player = StageManager.instance!.player!;

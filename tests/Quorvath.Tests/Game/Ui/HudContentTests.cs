@@ -123,7 +123,7 @@ public class HudContentTests : IDisposable
     [InlineData(1280, 720)]
     [InlineData(854, 480)]
     [InlineData(1920, 1080)]
-    public void The_record_flash_at_its_widest_swell_stays_clear_of_the_players_panel(int width, int height)
+    public void The_record_flash_at_its_widest_swell_stays_under_the_players_panel_and_clear_of_it(int width, int height)
     {
         using var t = new TestHost(content: _lib, display: new NullDisplay(width, height));
         var panel = t.Scene.Spawn(_lib.LoadObject("UI/UI-Player-Hub")!).FindChild("Panel")!.GetComponent<UiRect>()!;
@@ -131,18 +131,22 @@ public class HudContentTests : IDisposable
         var edge = flash.FindChild("Flash/Edge")!.GetComponent<UiRect>()!;
         t.RunFrames(1);
 
-        float ScreenLeft(UiRect r) => r.Visual.Left * r.Object.GetComponentInParent<UiCanvas>()!.PixelScale;
-        float ScreenRight(UiRect r) => r.Visual.Right * r.Object.GetComponentInParent<UiCanvas>()!.PixelScale;
-        var panelRight = ScreenRight(panel);
-        var leftmost = float.MaxValue;
-        // One whole pulse, frame by frame: the flash breathes wider than it is laid out.
+        // Window pixels, y down.
+        static float ScreenTop(UiRect r) => r.Canvas!.CanvasToScreen(new Vector2(0, r.Visual.Top)).Y;
+        static float ScreenBottom(UiRect r) => r.Canvas!.CanvasToScreen(new Vector2(0, r.Visual.Bottom)).Y;
+        var (panelBottom, restingTop) = (ScreenBottom(panel), ScreenTop(edge));
+        var highest = float.MaxValue;
+        var lowest = 0f;
+        // One whole pulse, frame by frame: the flash breathes bigger than it is laid out.
         for (var i = 0; i < 45; i++)
         {
             t.RunFrames(1);
-            leftmost = Math.Min(leftmost, ScreenLeft(edge));
+            highest = Math.Min(highest, ScreenTop(edge));
+            lowest = Math.Max(lowest, ScreenBottom(edge));
         }
-        Assert.True(leftmost > panelRight, $"At {width}x{height} the flash reaches x {leftmost:0}, over the panel ending at x {panelRight:0}.");
-        Assert.True(leftmost < ScreenLeft(edge) - 1, "The flash never swelled: the pulse did not play.");
+        Assert.True(highest > panelBottom, $"At {width}x{height} the flash reaches up to y {highest:0}, over the panel ending at y {panelBottom:0}.");
+        Assert.True(lowest < height / 2f, $"At {width}x{height} the flash hangs down to y {lowest:0}, into the fight.");
+        Assert.True(lowest > ScreenBottom(edge) + 1 || highest < restingTop - 1, "The flash never swelled: the pulse did not play.");
     }
 
     [Fact]

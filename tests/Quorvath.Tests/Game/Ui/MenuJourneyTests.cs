@@ -7,7 +7,7 @@ namespace Quorvath.Tests.Game.Ui;
 /// <summary>The way through the menus walked headless as a player walks it: keys, gamepad or mouse only.</summary>
 public class MenuJourneyTests
 {
-    private static bool BackShown(MenuBed bed) => bed.Scene.FindComponent<CharacterSelectionStandIn>()!.buttonBack!.ActiveSelf;
+    private static bool BackShown(MenuBed bed) => bed.Scene.FindComponent<GUICharacterSelection>()!._ButtonBack!.ActiveSelf;
 
     [Fact]
     public void A_fresh_save_goes_from_the_splash_to_the_fighter_choice_and_cannot_leave_it_until_a_fighter_is_chosen()
@@ -27,7 +27,7 @@ public class MenuJourneyTests
         bed.Frames(10);
         Assert.Equal(MenuScenes.characterSelection, bed.SceneName);
 
-        bed.Key(Key.Enter);                                     // the first fighter of the list
+        bed.Key(Key.Enter);                                     // the first fighter of the row
         Assert.Equal("Deru", DataSystem.selectedCharacter);
         Assert.True(BackShown(bed));
         bed.Key(Key.Escape);
@@ -51,11 +51,14 @@ public class MenuJourneyTests
     [InlineData("MainMenu", "GUIMainMenu", "ButtonFight", 1)]
     [InlineData("MainMenu", "GUIMainMenu", "ButtonCharacterSelect", 1)]
     [InlineData("MainMenu", "GUIMainMenu", "ButtonPractice", 1)]
+    [InlineData("MainMenu", "GUIMainMenu", "ButtonUpgrades", 1)]
     [InlineData("MainMenu", "GUIMainMenu", "ButtonSettings", 1)]
     [InlineData("GameModeSelection", "GUIGameModeSelection", "ButtonSagas", 1)]
     [InlineData("GameModeSelection", "GUIGameModeSelection", "ButtonRank", 1)]
     [InlineData("GameModeSelection", "GUIGameModeSelection", "ButtonTraining", 1)]
     [InlineData("GameModeSelection", "GUIGameModeSelection", "ButtonBack", 1)]
+    [InlineData("CharacterSelection", "GUICharacterSelection", "ButtonBack", 1)]
+    [InlineData("CharacterSelection", "GUICharacterSelection", "ButtonConfirm", 1)]
     public void Every_scene_changing_button_asks_for_one_interstitial_and_start_for_two(string scene, string component, string method, int adverts)
     {
         using var bed = new MenuBed(scene);
@@ -69,7 +72,11 @@ public class MenuJourneyTests
     [Fact]
     public void With_a_gamepad_only_a_training_fight_is_bought_paused_and_left_back_to_the_fighter_choice_with_the_menu_theme()
     {
-        using var bed = new MenuBed(MenuScenes.mainMenu, beforeScene: MenuBed.WithFighter("Deru"));
+        using var bed = new MenuBed(MenuScenes.mainMenu, beforeScene: b =>
+        {
+            MenuBed.WithFighter("Deru")(b);
+            DataSystem.currency = 100;
+        });
         var theme = bed.Music!.Clip;
         Assert.True(bed.Music.IsPlaying);
         Assert.Equal("Fight", bed.FocusedName);
@@ -79,7 +86,9 @@ public class MenuJourneyTests
         bed.Pad(PadButton.South);
         bed.Reach(MenuScenes.characterSelection);
         Assert.Equal(GameModes.Training, DataSystem.selectedGameMode);
-        bed.Pad(PadButton.South);                               // the first fighter that is not the player's own
+        bed.Stick(1, 0);                                        // the player's own fighter first, then the next one
+        bed.Pad(PadButton.South);                               // buy
+        bed.Pad(PadButton.South);                               // confirm
 
         Assert.True(bed.Until(() => StageManager.instance?.player is not null, 5), "No stage started.\n" + string.Join("\n", bed.Log.Texts.TakeLast(20)));
         Assert.Contains(bed.SceneName, GameSystem.levels);

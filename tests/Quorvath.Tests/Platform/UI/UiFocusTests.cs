@@ -135,6 +135,25 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_move_toward_no_widget_tells_the_widget_and_a_move_toward_one_does_not()
+    {
+        var (ui, root) = Open();
+        using var _ = ui;
+        var quit = ui.Find<UiButton>(root, "List/Quit");
+        var blocked = new List<UiDirection>();
+        quit.NavigationBlocked += (w, d) => { Assert.Same(quit, w); blocked.Add(d); };
+        quit.Focus();
+        ui.Frames(1);
+        ui.Tap(Key.Down);                                   // nothing below Quit
+        ui.Tap(Key.Left);
+        Assert.Equal([UiDirection.Down, UiDirection.Left], blocked);
+        Assert.Equal("Quit", FocusedName(ui));
+        ui.Tap(Key.Up);                                     // Options lies there: an ordinary move
+        Assert.Equal("Options", FocusedName(ui));
+        Assert.Equal(2, blocked.Count);
+    }
+
+    [Fact]
     public void A_widget_that_is_not_interactable_is_skipped_dimmed_and_ignores_clicks()
     {
         var (ui, root) = Open();

@@ -141,6 +141,43 @@ public class UiLayoutTests
         Assert.Equal(new Vector3(4, 2, 0), canvas.CanvasToWorld(bar.Rect.Min), cmp);
     }
 
+    /// <summary>
+    /// Two world panels at one point, in the middle of the window under a screen panel that keeps clear: both drawn at their minimum size,
+    /// the first stepped off the screen panel, the second off both, each inside the window.
+    /// </summary>
+    [Fact]
+    public void World_panels_keep_their_minimum_size_and_step_off_kept_clear_screen_panels_and_each_other()
+    {
+        using var ui = new UiRig(1280, 720,
+            ("UI/Hub", """
+            name: Hub
+            scale: 0.01
+            components:
+              UiCanvas: { mode: World, referenceSize: [200, 40], faceCamera: true, minPixelScale: 1.5, avoidScreenPanels: true }
+            children:
+              - { name: Plate, components: { UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], size: [0, 0] }, UiImage: {} } }
+            """),
+            ("UI/Banner", """
+            name: Banner
+            components: { UiCanvas: {} }
+            children:
+              - { name: Panel, components: { UiRect: { size: [400, 140], keepClear: true }, UiImage: {} } }
+            """));
+        ui.Spawn("UI/Banner");
+        var a = ui.Spawn("UI/Hub").GetComponent<UiCanvas>()!;
+        var b = ui.Spawn("UI/Hub").GetComponent<UiCanvas>()!;
+        ui.Frames(1);
+
+        var banner = new ScreenRect(440, 290, 840, 430);
+        Assert.Equal(banner, ui.Toolkit.KeptClear[0].Rect);
+        var (ra, rb) = (a.Placement.Rect(new UiBox(-100, -20, 200, 40)), b.Placement.Rect(new UiBox(-100, -20, 200, 40)));
+        Assert.All(new[] { a.Placement.Kx, a.Placement.Ky, b.Placement.Kx, b.Placement.Ky }, k => Assert.Equal(1.5f, k, 0.01f));
+        Assert.False(ra.Overlaps(banner) || rb.Overlaps(banner) || ra.Overlaps(rb), $"{ra} {rb}");
+        Assert.All(new[] { ra, rb }, r => Assert.True(r.Left >= 0 && r.Top >= 0 && r.Right <= 1280 && r.Bottom <= 720, $"{r}"));
+        // Each moved no farther than the nearest free spot: just past the banner's edge.
+        Assert.True(MathF.Abs(ra.Top - (banner.Bottom + UiToolkit.ClearGap)) < 0.5f || MathF.Abs(ra.Bottom - (banner.Top - UiToolkit.ClearGap)) < 0.5f, $"{ra}");
+    }
+
     [Fact]
     public void Scale_offset_and_alpha_change_the_drawing_not_the_layout()
     {

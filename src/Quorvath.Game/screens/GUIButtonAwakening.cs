@@ -1,0 +1,34 @@
+namespace Quorvath.Game;
+
+/// <summary>One awakening tab of the upgrade screen: tab <see cref="level"/> N chooses the fighter's set N − 1.</summary>
+public class GUIButtonAwakening : Component
+{
+    public UpgradeManager? upgradeManager;
+    /// <summary>1-based number of the set the tab stands for.</summary>
+    public int level = 1;
+    public ImageWidget? selectedImageIndicator;
+    /// <summary>Shows the set's name (the tab's own text stays while the set has none).</summary>
+    public TextWidget? textLabel;
+
+    public void ButtonSetAwakening()
+    {
+        if (upgradeManager is null) { Log.Error($"Awakening tab '{Object.Name}' has no catalogue to set."); return; }
+        upgradeManager.SetAwakening(level);
+    }
+
+    public void Select() => SetIndicator(true);
+
+    public void Unselect() => SetIndicator(false);
+
+    public bool IsSelected => selectedImageIndicator is { } i && i.Object.ActiveSelf;
+
+    internal void SetLabel(string? name)
+    {
+        if (textLabel is not null && !string.IsNullOrEmpty(name) && textLabel.Text != name) textLabel.Text = name;
+    }
+
+    private void SetIndicator(bool shown)
+    {
+        if (selectedImageIndicator is not null) UpgradeManager.SetShown(selectedImageIndicator.Object, shown);
+    }
+}
