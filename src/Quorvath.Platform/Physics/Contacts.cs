@@ -25,22 +25,24 @@ internal static class Contacts
     /// <summary>
     /// Contact of capsule <paramref name="c"/> with <paramref name="other"/>: <paramref name="away"/> is the unit
     /// direction that moves the capsule out, <paramref name="depth"/> how far it must go (negative when apart),
-    /// <paramref name="point"/> the nearest point of the other shape's surface.
+    /// <paramref name="point"/> the nearest point of the other shape's surface. Cores that meet on one point have
+    /// no nearer side: they part along X, toward <paramref name="side"/> (−1 or 1), which the caller picks so
+    /// that two fighters on one spot go opposite ways rather than one climbing the other.
     /// </summary>
-    public static void Of(in Capsule c, ColliderProxy other, out Vector3 away, out float depth, out Vector3 point)
+    public static void Of(in Capsule c, ColliderProxy other, out Vector3 away, out float depth, out Vector3 point, float side = 1f)
     {
         switch (other.Kind)
         {
             case ShapeKind.Sphere:
                 var centre = other.Center;
-                RoundContact(ClosestOnSegment(c.A, c.B, centre), centre, c.Radius + other.Radius, other.Radius, out away, out depth, out point);
+                RoundContact(ClosestOnSegment(c.A, c.B, centre), centre, c.Radius + other.Radius, other.Radius, side, out away, out depth, out point);
                 break;
             case ShapeKind.Capsule:
                 var o = Capsule.Along(other.Center, other.Orientation.ToQ(), other.Radius, other.HalfLength);
                 Vector3 onC, onOther;
                 if (IsUpright(c) && IsUpright(o) && UprightNearest(c, o, out onC, out onOther)) { }
                 else ClosestBetweenSegments(c.A, c.B, o.A, o.B, out onC, out onOther);
-                RoundContact(onC, onOther, c.Radius + other.Radius, other.Radius, out away, out depth, out point);
+                RoundContact(onC, onOther, c.Radius + other.Radius, other.Radius, side, out away, out depth, out point);
                 break;
             default:
                 CapsuleBox(c, other.Center, other.Orientation.ToQ(), other.HalfExtents, out away, out depth, out point);
@@ -49,13 +51,11 @@ internal static class Contacts
     }
 
     // Two round shapes whose cores are nearest at a (ours) and b (theirs): apart along a − b.
-    private static void RoundContact(Vector3 a, Vector3 b, float radii, float otherRadius, out Vector3 away, out float depth, out Vector3 point)
+    private static void RoundContact(Vector3 a, Vector3 b, float radii, float otherRadius, float side, out Vector3 away, out float depth, out Vector3 point)
     {
         var d = a - b;
         var distance = d.Length();
-        // Cores on one point: no side is nearer. Sideways, so two fighters on one spot part rather than one
-        // climbing the other.
-        away = distance > 1e-6f ? d / distance : Vector3.UnitX;
+        away = distance > 1e-6f ? d / distance : new Vector3(side < 0 ? -1 : 1, 0, 0);
         depth = radii - distance;
         point = b + away * otherRadius;
     }

@@ -255,8 +255,11 @@ public sealed class PhysicsWorld : EngineSystem
     internal static void Penetration(CharacterMover mover, Vector3 position, Collider other, out Vector3 awayFromOther, out float depth, out Vector3 pointOnOther)
     {
         var proxy = mover.Proxy!;
-        Contacts.Of(Contacts.Capsule.Upright(position, proxy.Radius, proxy.HalfLength), other.Proxy!, out awayFromOther, out depth, out pointOnOther);
+        Contacts.Of(Contacts.Capsule.Upright(position, proxy.Radius, proxy.HalfLength), other.Proxy!, out awayFromOther, out depth, out pointOnOther, TieSide(mover, other));
     }
+
+    // Two fighters standing exactly on one another part with the earlier-registered one toward −X.
+    private static float TieSide(Collider mover, Collider other) => mover.RegistrationId < other.RegistrationId ? -1f : 1f;
 
     /// <summary>The solid collider a mover's capsule at <paramref name="position"/> sinks into deepest, if any.</summary>
     internal bool DeepestOverlap(CharacterMover mover, Vector3 position, out Collider other, out Vector3 awayFromOther, out float depth, out Vector3 pointOnOther)
@@ -274,7 +277,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (candidate is not ColliderProxy cp || cp == proxy) continue;
             var c = cp.Owner;
             if (!c.ActsAsSolid || !CanInteract(mover, c)) continue;
-            Contacts.Of(capsule, cp, out var away, out var d, out var point);
+            Contacts.Of(capsule, cp, out var away, out var d, out var point, TieSide(mover, c));
             if (d <= depth) continue;
             (other, awayFromOther, depth, pointOnOther) = (c, away, d, point);
         }
