@@ -70,9 +70,10 @@ internal static class FightVerb
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
             var (result, frameStats) = Play(session, library, scratch, dataFolder, seed, w, global.Platform(r), script);
+            // Drawn in the window: how the frames went, before the summary that ends the output.
+            if (frameStats is not null) Console.Out.WriteLine(frameStats);
             if (RunRecording.LastWritten is { } replay) Console.Out.WriteLine("replay: " + replay);
             Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}; state {result.StateText}");
-            if (frameStats is not null) Console.Out.WriteLine(frameStats);
             if (!StopSignals.Requested) return ExitCodes.Ok;
             Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
             return StopSignals.ExitCode;
