@@ -19,6 +19,9 @@ public class MenuLayoutTests
     [InlineData(MenuScenes.startMenu, 1024, 768)]
     [InlineData(GUICharacterUpgrades.sceneName, 1024, 768)]
     [InlineData(GUICharacterUpgrades.sceneName, 854, 480)]
+    [InlineData(MenuScenes.gameModeSagas, 1024, 768)]
+    [InlineData(MenuScenes.gameModeRank, 1024, 768)]
+    [InlineData(MenuScenes.gameModeRank, 854, 480)]
     public void The_parts_of_the_screen_do_not_lie_over_each_other(string scene, int width, int height)
     {
         using var bed = new MenuBed(scene, width: width, height: height, beforeScene: MenuBed.WithFighter("Deru"));
@@ -34,19 +37,18 @@ public class MenuLayoutTests
                 Assert.False(parts[i].Box.Overlaps(parts[j].Box), $"{scene} at {width}x{height}: '{parts[i].Name}' {parts[i].Box} lies over '{parts[j].Name}' {parts[j].Box}");
     }
 
-    // What the part draws, itself and below: the union of its visible images and texts.
-    private static UiBox? Drawn(Quorvath.Platform.SceneObject part)
+    // What the part draws, itself and below: the union of its visible images and texts (a scroll view's content
+    // is drawn inside the view only).
+    private static UiBox? Drawn(Quorvath.Platform.SceneObject o)
     {
+        if (!o.ActiveInHierarchy || o.GetComponent<UiRect>() is not { } r) return null;
         UiBox? box = null;
-        var rects = new List<UiRect>();
-        part.GetComponentsInChildren(rects);
-        foreach (var r in rects)
-        {
-            if (!r.Object.ActiveInHierarchy || r.Visual.Width <= 0 || r.Visual.Height <= 0) continue;
-            var drawsImage = r.Image is { ShowShape: true } or { Sprite: not null };
-            if (!drawsImage && r.Text is not { Text.Length: > 0 }) continue;
-            box = box is { } b ? UiBox.FromMinMax(System.Numerics.Vector2.Min(b.Min, r.Visual.Min), System.Numerics.Vector2.Max(b.Max, r.Visual.Max)) : r.Visual;
-        }
+        var draws = r.Image is { ShowShape: true } or { Sprite: not null } || r.Text is { Text.Length: > 0 };
+        if (draws && r.Visual.Width > 0 && r.Visual.Height > 0) box = r.Visual;
+        if (o.GetComponent<UiScrollView>() is not null) return r.Visual;
+        foreach (var child in o.Node.Children)
+            if (Drawn(child.Object) is { } c)
+                box = box is { } b ? UiBox.FromMinMax(System.Numerics.Vector2.Min(b.Min, c.Min), System.Numerics.Vector2.Max(b.Max, c.Max)) : c;
         return box;
     }
 
