@@ -88,7 +88,8 @@ public sealed partial class UiToolkit
         if (page != 0 || home || end)
         {
             var sv = (Focused is not null ? ScrollAround(Focused) : null)
-                     ?? (input.PointerPresent && HitTest(input.PointerPosition) is { } hit ? NearestScroll(hit) : null);
+                     ?? (input.PointerPresent && HitTest(input.PointerPosition) is { } hit ? NearestScroll(hit) : null)
+                     ?? TopScroll(barrier);
             if (sv is not null)
             {
                 if (page != 0) sv.Page(page);
@@ -217,6 +218,20 @@ public sealed partial class UiToolkit
     private static UiBox PixelBox(UiBox b, UiCanvas c) => new(b.X * c.PixelScale, b.Y * c.PixelScale, b.Width * c.PixelScale, b.Height * c.PixelScale);
 
     /// <summary>The scroll view whose content holds the widget, if any.</summary>
+    // With the focus outside any list (a tab above it) and the pointer away, the page keys scroll the list of
+    // the topmost screen that has one.
+    private UiScrollView? TopScroll(int barrier)
+    {
+        for (var ci = _canvases.Count - 1; ci >= barrier; ci--)
+        {
+            var c = _canvases[ci];
+            if (!c.IsScreen || !c.IsActiveAndEnabled) continue;
+            foreach (var sv in _scrollViews)
+                if (sv.IsActiveAndEnabled && sv.GetComponent<UiRect>()?.Canvas == c) return sv;
+        }
+        return null;
+    }
+
     private static UiScrollView? ScrollAround(UiSelectable s)
     {
         for (var o = s.Object.Parent; o is not null; o = o.Parent)

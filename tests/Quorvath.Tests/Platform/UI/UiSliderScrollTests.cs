@@ -103,6 +103,7 @@ public class UiSliderScrollTests
             name: List
             components: { UiCanvas: {}, MenuProbe: {} }
             children:
+              - { name: Tab, components: { UiRect: { size: [120, 40], position: [0, 200] }, UiImage: {}, UiButton: {} } }
               - name: View
                 components:
                   UiRect: { size: [300, 200] }
@@ -234,6 +235,15 @@ public class UiSliderScrollTests
         Assert.Equal(1f, view.VerticalNormalizedPosition);
         ui.Tap(Key.End);
         Assert.Equal(0f, view.VerticalNormalizedPosition);
+
+        // Focus on a tab outside the list and the pointer away: the page keys still scroll the screen's list.
+        ui.Find<UiButton>(root, "Tab").Focus();
+        ui.Frames(1);
+        ui.Tap(Key.Home);
+        Assert.Equal(1f, view.VerticalNormalizedPosition);
+        ui.Tap(Key.PageDown);
+        Assert.True(view.VerticalNormalizedPosition < 1f);
+        Assert.True(ui.Find<UiButton>(root, "Tab").IsFocused);
     }
 
     [Fact]
