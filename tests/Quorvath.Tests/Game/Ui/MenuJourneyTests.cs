@@ -86,6 +86,24 @@ public class MenuJourneyTests
         Assert.Equal(button, bed.FocusedName);
     }
 
+    // The main menu's chip read "1.234" where the mode menus and the fighter row read "x 1.234".
+    [Theory]
+    [InlineData(MenuScenes.mainMenu)]
+    [InlineData(MenuScenes.gameModeSelection)]
+    [InlineData(MenuScenes.gameModeSagas)]
+    [InlineData(MenuScenes.characterSelection)]
+    public void The_top_bar_shows_the_crystals_alike_on_every_menu(string scene)
+    {
+        using var bed = new MenuBed(scene, beforeScene: b =>
+        {
+            MenuBed.WithFighter("Deru")(b);
+            DataSystem.currency = 1234;
+        });
+        bed.Frames(3);
+        var chip = bed.All<Quorvath.Platform.UI.UiText>().Single(t => t.Object.Name == "Value" && t.Node.Parent?.Object.Name == "Currency");
+        Assert.Equal("x " + GameSystem.StatFormatLong(1234), chip.Text);
+    }
+
     [Fact]
     public void With_a_gamepad_only_a_training_fight_is_bought_paused_and_left_back_to_the_fighter_choice_with_the_menu_theme()
     {
