@@ -3,7 +3,16 @@ namespace Quorvath.Game;
 /// <summary>The main menu window: fight, fighter choice, upgrades, settings, practice and quit.</summary>
 public class GUIMainMenu : Component
 {
+    /// <summary>Focused when this window is the one the settings window brings back as it closes.</summary>
+    public UiSelectable? settingsButton;
+
     private GUIFunctions? gui;
+    // The settings window takes this window's place and opens a new one as it closes: that one opens on Settings,
+    // where the player left the menu, not on its first button.
+    private static bool _backFromSettings;
+
+    [ResetsRunState]
+    internal static void ResetRunState() => _backFromSettings = false;
 
     protected override void OnStart()
     {
@@ -12,6 +21,8 @@ public class GUIMainMenu : Component
         gui = GetComponent<GUIFunctions>();
         MenuAdverts.Interstitial();
         MenuAdverts.BannerTop();
+        if (_backFromSettings) settingsButton?.Focus();
+        _backFromSettings = false;
     }
 
     public void ButtonFight()
@@ -40,6 +51,7 @@ public class GUIMainMenu : Component
         var settings = Engine.Services.Content?.LoadObject(MenuScenes.settingsWindowPath);
         Gui.OpenWindow(settings);
         Gui.CloseWindow(Object);
+        _backFromSettings = true;
         MenuAdverts.InterstitialSecond();
     }
 

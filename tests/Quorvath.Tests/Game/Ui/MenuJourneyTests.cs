@@ -74,13 +74,14 @@ public class MenuJourneyTests
     [InlineData("Share")]
     [InlineData("Game Services")]
     [InlineData("Cloud Save")]
-    public void An_online_window_closed_with_escape_gives_the_focus_back_to_the_button_that_opened_it(string button)
+    [InlineData("Settings")]
+    public void A_window_closed_with_escape_gives_the_focus_back_to_the_button_that_opened_it(string button)
     {
         using var bed = new MenuBed(MenuScenes.mainMenu, beforeScene: MenuBed.WithFighter("Deru"));
-        bed.FocusWithKeys(button, Key.Right);
+        bed.FocusWithKeys(button, button == "Settings" ? Key.Down : Key.Right);
         bed.Key(Key.Enter);
         bed.Frames(30);
-        Assert.Equal("Close", bed.FocusedName);
+        Assert.NotEqual(button, bed.FocusedName);               // in the window
         bed.Key(Key.Escape);
         bed.Frames(30);                                         // the closing animation
         Assert.Equal(button, bed.FocusedName);
