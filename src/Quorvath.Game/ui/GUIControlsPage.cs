@@ -21,6 +21,10 @@ public class GUIControlsPage : Component
     private ControlSettings.Rebindable? _waitingFor;
     private ControlSettings.Slot _waitingSlot;
     private long _waitFrom;
+    // The key or button that ended a wait: the menus stay deaf to it until it is let go, or the press that was
+    // just bound to a direction would move the focus off the box.
+    private Key _endKey;
+    private PadButton _endPad;
 
     /// <summary>True while a box waits for its new key or button.</summary>
     public bool isWaiting => _waitingFor is not null;
@@ -77,14 +81,23 @@ public class GUIControlsPage : Component
         var row = _rows.Find(r => r.Action == action);
         if (row.Cells is { } cells) SetCellText(cells[(int)slot], "...");
         var what = slot <= ControlSettings.Slot.Key2 ? "key" : "gamepad button";
-        Say($"Press the new {what} for {action.label} (Esc: keep the old one).");
+        Say($"Press the new {what} for {action.label} ({(slot <= ControlSettings.Slot.Key2 ? "Esc" : "Start or Back")}: keep the old one).");
     }
 
     protected override void OnFrame()
     {
-        if (_waitingFor is not { } action || Clock.FrameCount == _waitFrom) return;
         var input = Engine.Input;
-        if (input.KeyPressed(Key.Escape) || input.PointerPressed())
+        if (_endKey != Key.None || _endPad != PadButton.None)
+        {
+            if (input.KeyHeld(_endKey) || input.PadButtonHeld(_endPad)) return;
+            _endKey = Key.None;
+            _endPad = PadButton.None;
+            if (!isWaiting) Keys(suspended: false);
+        }
+        if (_waitingFor is not { } action || Clock.FrameCount == _waitFrom) return;
+        // A pad has no Escape: its Start and Back, which close windows, keep the old button.
+        if (input.KeyPressed(Key.Escape) || input.PointerPressed()
+            || (_waitingSlot > ControlSettings.Slot.Key2 && (input.PadButtonPressed(PadButton.Start) || input.PadButtonPressed(PadButton.Back))))
         {
             StopWaiting(idleText);
             return;
@@ -94,11 +107,13 @@ public class GUIControlsPage : Component
         {
             if (!input.TryGetPressedKey(out var key)) return;
             refused = ControlSettings.Rebind(Bindings, action, _waitingSlot, key);
+            _endKey = key;
         }
         else
         {
             if (!input.TryGetPressedPadButton(out var button)) return;
             refused = ControlSettings.Rebind(Bindings, action, _waitingSlot, button);
+            _endPad = button;
         }
         StopWaiting(refused ?? $"{action.label}: {ControlSettings.Describe(Bindings, action, _waitingSlot)}.");
     }
@@ -106,7 +121,7 @@ public class GUIControlsPage : Component
     private void StopWaiting(string message)
     {
         _waitingFor = null;
-        Keys(suspended: false);
+        if (_endKey == Key.None && _endPad == PadButton.None) Keys(suspended: false);
         Refresh();
         Say(message);
     }
@@ -133,8 +148,10 @@ public class GUIControlsPage : Component
     protected override void OnDeactivate()
     {
         // A page hidden or closed mid-wait must not leave the menus deaf to the keys.
-        if (!isWaiting) return;
+        var deaf = isWaiting || _endKey != Key.None || _endPad != PadButton.None;
         _waitingFor = null;
-        Keys(suspended: false);
+        _endKey = Key.None;
+        _endPad = PadButton.None;
+        if (deaf) Keys(suspended: false);
     }
 }

@@ -78,4 +78,36 @@ public class SettingsTests
         Assert.Equal([Key.Down], Engine.Input.Bindings.Button("Attack").Keys);
         Assert.Equal([Key.S, Key.J], Engine.Input.Bindings.Axis("Vertical").Negative);
     }
+
+    // With a pad only, Start (which closes windows) got bound instead of keeping the old button, and a button just
+    // bound to a direction moved the focus off the box while it was still held.
+    [Fact]
+    public void With_a_pad_start_keeps_the_old_button_and_a_button_bound_to_a_move_does_not_move_the_focus()
+    {
+        using var bed = new MenuBed(MenuScenes.mainMenu, beforeScene: MenuBed.WithFighter("Deru"));
+        OpenSettings(bed);
+        bed.FocusWithKeys("Controls", Key.Right);
+        bed.Pad(PadButton.South);
+        var page = bed.Scene.FindComponent<GUIControlsPage>()!;
+        var right = bed.All<UiText>().First(t => t.Text == "Move right").Object.Parent!.FindChild("Pad 1")!.GetComponent<UiButton>()!;
+        right.Focus();
+        bed.Frames(1);
+
+        bed.Pad(PadButton.South);
+        Assert.True(page.isWaiting);
+        bed.Pad(PadButton.Start);
+        Assert.False(page.isWaiting);
+        Assert.Equal(PadButton.DpadRight, Engine.Input.Bindings.Axis("Horizontal").PositivePad);
+        Assert.NotNull(bed.Scene.FindComponent<GameSettingsController>());   // Start did not close the window
+
+        bed.Pad(PadButton.South);
+        bed.Devices.Pad.Add(PadButton.North);                  // held a while, as a thumb does
+        bed.Frames(20);
+        bed.Devices.Pad.Remove(PadButton.North);
+        bed.Frames(3);
+        Assert.Equal(PadButton.North, Engine.Input.Bindings.Axis("Horizontal").PositivePad);
+        Assert.Equal(right, bed.Ui.Focused);
+        bed.Pad(PadButton.North);                               // let go and pressed again: now it moves right
+        Assert.NotEqual(right, bed.Ui.Focused);
+    }
 }
