@@ -47,19 +47,14 @@ public partial class GUICharacterUpgrades : Component
         returnScene = OpenedFrom(Host.PreviousSceneName);
 
         var template = GameSystem.GetPlayerCharacter();
-        if (template?.GetComponent<CharacterDeploy>() is not { } deploy)
+        if (template?.GetComponent<CharacterDeploy>() is null)
         {
             Log.Error($"Upgrades: there is no playable fighter '{DataSystem.selectedCharacter}' to show.");
             ShowNoFighter();
             return;
         }
-        // Facing the viewer. The roster's template is put back as authored: only this copy is a showcase.
-        var facing = new Vector3(0, 0, -1);
-        var before = deploy.characterType;
-        deploy.characterType = CharacterDeploy.CharacterType.Showcase;
-        try { character = Host.Spawn(template, SpawnPosition(template.Node.LocalScale.Y), Rotations.LookRotation(facing)); }
-        finally { deploy.characterType = before; }
-        character.lookRotation = facing;
+        // Facing the viewer.
+        character = CharacterDeploy.SpawnShowcase(template, SpawnPosition(template.Node.LocalScale.Y), new Vector3(0, 0, -1));
 
         if (upgradeManager is null) { Log.Error("Upgrades: the fighter sheet has no catalogue."); return; }
         upgradeManager.guiCharacterUpgrades = this;
