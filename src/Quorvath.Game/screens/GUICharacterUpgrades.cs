@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>
@@ -174,7 +176,7 @@ public partial class GUICharacterUpgrades : Component
     private void UpdateLocked()
     {
         var lines = LockedLines();
-        if (lockedPanel is not null) UpgradeManager.SetShown(lockedPanel, lines.Count > 0);
+        SetShown(lockedPanel, lines.Count > 0);
         SetText(textLocked, string.Join("\n", lines));
     }
 
@@ -206,11 +208,6 @@ public partial class GUICharacterUpgrades : Component
         if (noItems.Count == 3) lines.Add("Stat upgrades: need upgrade items");
         else if (noItems.Count > 0) lines.Add(string.Join(", ", noItems) + (noItems.Count == 1 ? ": needs an upgrade item" : ": need upgrade items"));
         return lines;
-    }
-
-    private static void SetText(TextWidget? text, string value)
-    {
-        if (text is not null && text.Text != value) text.Text = value;
     }
 
     private static void SetColor(TextWidget? text, Color color)

@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>
@@ -397,10 +399,5 @@ public class UpgradeManager : Component
         CreateUpgradeGameobjects();
         CreateUpgradeListing();
         ShowUpgradeListing();
-    }
-
-    internal static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o is not null && !o.IsDestroyed && o.ActiveSelf != shown) o.SetActive(shown);
     }
 }
