@@ -77,7 +77,7 @@ public static class GameSession
         Log.AddSink(console);
 
         var sceneName = o.Scene ?? ContentLocator.DefaultScene;
-        if (!library.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+        if (!library.HasScene(sceneName))
         {
             var scenes = library.SceneNames.ToList();
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
