@@ -17,10 +17,10 @@ public class GoogleAnalytics : Component
     /// <summary>The analytics property id; the configured one replaces it at start.</summary>
     public string propertyID = "";
     /// <summary>Replaced at start by the application's identifier.</summary>
-    public string bundleID = "";
+    [RuntimeOnly] public string bundleID = "";
     public string appName = "";
     /// <summary>Replaced at start by the application's version.</summary>
-    public string appVersion = "";
+    [RuntimeOnly] public string appVersion = "";
 
     private string currentScreneName = "";
     private string trackingInfo = "";
