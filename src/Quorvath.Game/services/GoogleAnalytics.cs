@@ -30,17 +30,8 @@ public class GoogleAnalytics : Component
 
     private bool IsReporter => ReferenceEquals(instance, this);
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && !IsReporter)
-        {
-            // A later copy of the start-up scene brings its own reporter; two would double every report.
-            Host.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Host.KeepAcrossLoads(Object);
-    }
+    // A later copy of the start-up scene brings its own reporter; two would double every report.
+    protected override void OnCreate() => RunSingleton.Claim(ref instance, this);
 
     protected override void OnStart()
     {
