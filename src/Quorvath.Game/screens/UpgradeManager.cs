@@ -37,8 +37,6 @@ public class UpgradeManager : Component
     /// <summary>Where Down leads from the last card of the last page (the screen's back button).</summary>
     public UiSelectable? navigationBelow;
 
-    private string _pageText = "";
-
     public GUIUpgrade? CardOf(SceneObject? card) => card?.GetComponent<GUIUpgrade>();
 
     /// <summary>The cards of the page on show, in order (none while the catalogue is empty).</summary>
@@ -271,7 +269,7 @@ public class UpgradeManager : Component
         var count = upgradeListing.Count;
         if (upgradeListingPage < count - 1) SetShown(buttonPageDown, true);
         if (upgradeListingPage > 0) SetShown(buttonPageUp, true);
-        SetPageText(count > 1 ? "Page " + (upgradeListingPage + 1) + " / " + count : "");
+        SetText(textPage, count > 1 ? "Page " + (upgradeListingPage + 1) + " / " + count : "");
 
         if (count == 0)
         {
@@ -291,13 +289,6 @@ public class UpgradeManager : Component
     {
         var page = ShownPage;
         if (upgradeListingPageEntry >= 0 && upgradeListingPageEntry < page.Count) CardOf(page[upgradeListingPageEntry])?.upgradeButton?.Focus();
-    }
-
-    private void SetPageText(string text)
-    {
-        if (text == _pageText && textPage?.Text == text) return;
-        _pageText = text;
-        if (textPage is not null) textPage.Text = text;
     }
 
     public void ButtonNextPage()
