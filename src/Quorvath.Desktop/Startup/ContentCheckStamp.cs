@@ -37,7 +37,7 @@ public static class ContentCheckStamp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Only a faster next start is lost.
-            Log.Info($"Content: the passed check could not be recorded ({e.Message}); the next start checks again.");
+            Log.Info($"Content: the passed check could not be recorded ({FileProblem.Describe(e)}); the next start checks again.");
         }
     }
 }

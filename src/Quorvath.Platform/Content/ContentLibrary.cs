@@ -285,7 +285,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add(new ContentError(mark, $"the file cannot be read: {e.Message}"));
+            errors.Add(new ContentError(mark, $"the file cannot be read: {FileProblem.Describe(e)}"));
             return null;
         }
         var parsed = YamlReader.Parse(text, mark.File, errors);
