@@ -5,6 +5,7 @@ using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
+using Quorvath.Platform.Replays;
 
 namespace Quorvath.Desktop.Startup;
 
@@ -20,8 +21,10 @@ public static class GameSession
         var console = new ConsoleLogSink();
         try
         {
-            foreach (var stale in AtomicFile.RemoveStaleTemporaries(dataFolder))
-                Log.Info($"Removed {stale}, a file a stopped run left half-written.");
+            // The replays are written the same way, in their own folder.
+            foreach (var folder in (string[])[dataFolder, Path.Combine(dataFolder, ReplayStore.FolderName)])
+                foreach (var stale in AtomicFile.RemoveStaleTemporaries(folder))
+                    Log.Info($"Removed {stale}, a file a stopped run left half-written.");
             return RunLogged(options, dataFolder, fileLog, console);
         }
         catch (StartupError e)
