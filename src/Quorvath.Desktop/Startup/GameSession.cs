@@ -129,7 +129,7 @@ public static class GameSession
             var host = new SceneHost(services, library);
             services.Input.Script = script;
             if (o.Autoplay is { } autoplay) Quorvath.Game.Autoplay.Enable(host, autoplay.Rank);
-            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder);
+            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder, o.Autoplay);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;
