@@ -5,13 +5,14 @@ using Quorvath.Platform.Physics;
 namespace Quorvath.Bench;
 
 /// <summary>
-/// Character movers in a walled arena: 1,000 Move calls per frame among 20 colliders (16 boxes, 4 movers),
-/// 1,000 ray casts, and a frame of 30 drifting triggers, with allocations.
+/// Single mover moves (free, pressed into a standing mover, into a wall) through BenchmarkDotNet; character movers
+/// in a walled arena: 1,000 Move calls per frame among 20 colliders (16 boxes, 4 movers), 1,000 ray casts, and a
+/// frame of 30 drifting triggers, with allocations.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     public string Name => "physics";
-    public string Description => "1,000 mover moves per frame among 20 colliders; 1,000 ray casts; trigger step; bytes per frame";
+    public string Description => "one mover move free, against a mover and against a wall (BenchmarkDotNet); 1,000 moves per frame among 20 colliders; 1,000 ray casts; trigger step; bytes per frame";
 
     private const int Movers = 4;
     private const int MovesPerMover = 250;

@@ -12,9 +12,9 @@ public sealed class WindowBench : IBenchmark
     public void Run(Report report)
     {
         if (!WindowRuns.Available(Name)) return;
-        var floor = WindowRuns.Floor(1280, 720);
-        var f = WindowRuns.Game("--scene", "Practice", "--frames", "600", "--fps", "0", "--seed", "1", "--size", "1280x720");
-        report.Figure("floor_frame_median", floor, "ms");
+        var (f, floor) = WindowRuns.GameBesideFloor(1280, 720, "--scene", "Practice", "--frames", "600", "--fps", "0", "--seed", "1");
+        report.Figure("floor_frame_median", floor.Median, "ms");
+        report.Figure("floor_frame_p95", floor.P95, "ms");
         report.Figure("frames_measured", f.Frames, "frames");
         WindowFightBench.Report(report, "", f, floor);
     }
@@ -39,21 +39,21 @@ public sealed class WindowFightBench : IBenchmark
         if (!WindowRuns.Available(Name)) return;
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            var floor = WindowRuns.Floor(w, h);
-            var f = WindowRuns.Game("fight", "--player", "Deru", "--enemies", "Ruzed,Skiv,Brannoc,Sesk", "--level", "20", "--profile", "300",
-                "--player-profile", "300", "--endless", "--stage", "Lava Fields", "--seed", "3", "--frames", "1320", "--fps", "0", "--size", $"{w}x{h}");
+            var (f, floor) = WindowRuns.GameBesideFloor(w, h, "fight", "--player", "Deru", "--enemies", "Ruzed,Skiv,Brannoc,Sesk", "--level", "20", "--profile", "300",
+                "--player-profile", "300", "--endless", "--stage", "Lava Fields", "--seed", "3", "--frames", "1320", "--fps", "0");
             var size = $"{h}p_";
-            report.Figure(size + "floor_frame_median", floor, "ms");
+            report.Figure(size + "floor_frame_median", floor.Median, "ms");
+            report.Figure(size + "floor_frame_p95", floor.P95, "ms");
             report.Figure(size + "frames_measured", f.Frames, "frames");
             Report(report, size, f, floor);
         }
     }
 
-    /// <summary>The figures of one window run; the frame time's target is twice the floor measured beside it.</summary>
-    internal static void Report(Report report, string prefix, FrameFigures f, double floor)
+    /// <summary>The figures of one window run; the frame time's targets are twice the floor's measured beside it.</summary>
+    internal static void Report(Report report, string prefix, FrameFigures f, FloorFigures floor)
     {
-        report.Figure(prefix + "frame_median", f.Median, "ms", 2 * floor);
-        report.Figure(prefix + "frame_p95", f.P95, "ms", WindowRuns.FrameBudgetMs);
+        report.Figure(prefix + "frame_median", f.Median, "ms", 2 * floor.Median);
+        report.Figure(prefix + "frame_p95", f.P95, "ms", 2 * floor.P95);
         report.Figure(prefix + "draw_calls", f.DrawCalls, "per frame", DrawCallBudget);
         report.Figure(prefix + "triangles", f.Triangles, "per frame", TriangleBudget);
         report.Figure(prefix + "bytes_per_frame_without_spawns", f.QuietBytes, "B", 0);

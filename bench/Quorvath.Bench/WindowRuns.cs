@@ -4,6 +4,9 @@ using System.Text.RegularExpressions;
 
 namespace Quorvath.Bench;
 
+/// <summary>The bare window's time per frame.</summary>
+internal sealed record FloorFigures(double Median, double P95);
+
 /// <summary>Frame figures the program prints when its window closes.</summary>
 internal sealed record FrameFigures(int Frames, double Median, double Mean, double P95, double Worst, double DrawCalls, double Triangles,
     double QuietBytes, int QuietFrames, double SpawnBytes);
@@ -14,9 +17,6 @@ internal sealed record FrameFigures(int Frames, double Median, double Mean, doub
 /// </summary>
 internal static partial class WindowRuns
 {
-    /// <summary>A 60 Hz frame: what no drawn frame should take.</summary>
-    public const double FrameBudgetMs = 1000.0 / 60;
-
     private static readonly Lazy<string> Program = new(BuildProgram);
 
     /// <summary>The program (quorvath.dll), built in Release once per benchmark run.</summary>
@@ -28,6 +28,18 @@ internal static partial class WindowRuns
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("xvfb-run") is not null) return true;
         Console.Error.WriteLine($"{benchmark}: skipped: no display and no xvfb-run.");
         return false;
+    }
+
+    /// <summary>
+    /// The program's figures with the floor at the same size, measured just before and just after it (their
+    /// mean): the machine is shared and its load drifts, and a floor taken apart from the run would not match it.
+    /// </summary>
+    public static (FrameFigures Figures, FloorFigures Floor) GameBesideFloor(int width, int height, params string[] args)
+    {
+        var before = Floor(width, height);
+        var figures = Game([.. args, "--size", $"{width}x{height}"]);
+        var after = Floor(width, height);
+        return (figures, new FloorFigures((before.Median + after.Median) / 2, (before.P95 + after.P95) / 2));
     }
 
     /// <summary>Runs the program with <paramref name="args"/> and returns the frame figures it printed.</summary>
@@ -49,17 +61,14 @@ internal static partial class WindowRuns
         }
     }
 
-    /// <summary>The height the game draws its scene at on a fresh save (its resolution setting's default here).</summary>
-    public const int GameRenderHeight = 720;
-
-    /// <summary>Median time per frame of the bare window at this size, blitting a target of the game's render height.</summary>
-    public static double Floor(int width, int height, int frames = 600)
+    /// <summary>Median and 95th percentile time per frame of the bare window at this size, blitting a target as large.</summary>
+    public static FloorFigures Floor(int width, int height, int frames = 600)
     {
         var self = Path.Combine(AppContext.BaseDirectory, "quorvath-bench.dll");
-        var run = OnScreen("dotnet", [self, WindowFloor.Verb, I(width), I(height), I(GameRenderHeight), I(frames)]);
+        var run = OnScreen("dotnet", [self, WindowFloor.Verb, I(width), I(height), I(height), I(frames)]);
         var m = FloorLine().Match(run.Output);
         if (run.Code != 0 || !m.Success) throw new InvalidOperationException("The floor window failed:\n" + run.Output);
-        return double.Parse(m.Groups["median"].Value, CultureInfo.InvariantCulture);
+        return new FloorFigures(double.Parse(m.Groups["median"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["p95"].Value, CultureInfo.InvariantCulture));
     }
 
     private static string I(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -67,7 +76,7 @@ internal static partial class WindowRuns
     [GeneratedRegex(@"Drew \d+ frames \(unlimited; (?<m>\d+) measured\): median (?<median>[\d.]+) ms, mean (?<mean>[\d.]+) ms, 95th percentile (?<p95>[\d.]+) ms, worst (?<worst>[\d.]+) ms per frame; (?<draws>[\d.]+) draw calls and (?<tris>[\d.]+) triangles per frame; (?<quiet>[\d.]+) bytes allocated per frame without spawns \((?<qf>\d+) frames\), (?<spawn>[\d.]+) with")]
     private static partial Regex StatsLine();
 
-    [GeneratedRegex(@"floor: median (?<median>[\d.]+) ms")]
+    [GeneratedRegex(@"floor: median (?<median>[\d.]+) ms, 95th percentile (?<p95>[\d.]+) ms")]
     private static partial Regex FloorLine();
 
     private static string BuildProgram()

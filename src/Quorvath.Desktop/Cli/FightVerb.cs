@@ -70,9 +70,10 @@ internal static class FightVerb
             var seed = r.GetValue(global.Seed) ?? (ulong)Random.Shared.NextInt64(1, long.MaxValue);
             session.End = w.Headless ? FightEnd.QuitAtResult : FightEnd.QuitAfterBanner;
             var (result, frameStats) = Play(session, library, scratch, dataFolder, seed, w, global.Platform(r), script);
+            // Drawn in the window: how the frames went, before the summary that ends the output.
+            if (frameStats is not null) Console.Out.WriteLine(frameStats);
             if (RunRecording.LastWritten is { } replay) Console.Out.WriteLine("replay: " + replay);
             Console.Out.WriteLine($"fight: {Describe(session)} on {session.StageName}, seed {seed}: {result.Summary}; state {result.StateText}");
-            if (frameStats is not null) Console.Out.WriteLine(frameStats);
             if (!StopSignals.Requested) return ExitCodes.Ok;
             Console.Error.WriteLine($"fight: stopped by {StopSignals.Description}.");
             return StopSignals.ExitCode;
@@ -133,27 +134,41 @@ internal static class FightVerb
         }
     }
 
-    internal static string Describe(FightSession s) =>
-        string.Create(CultureInfo.InvariantCulture, $"{s.PlayerName} vs {s.EnemiesName} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
+    internal static string Describe(FightSession s) => s.EpisodeTemplate is { } e
+        ? string.Create(CultureInfo.InvariantCulture,
+            $"{s.PlayerName} (level {s.Request.Level}, upgrades {s.Request.Upgrade}) vs {s.Request.Saga} episode {SagaEpisodes.Label(e)} \"{e.episodeName}\": {e.Details()}")
+        : string.Create(CultureInfo.InvariantCulture, $"{s.PlayerName} vs {s.EnemiesName} (level {s.Request.Level}, upgrades {s.Request.Upgrade})");
 }
 
 /// <summary>The options <c>fight</c> and <c>simulate</c> share: who fights whom, how strong, where.</summary>
 internal sealed class FightOptions
 {
     public Option<string> Player { get; } = new("--player") { Description = "The player's fighter (a playable fighter's name).", HelpName = "NAME", Required = true };
-    public Option<string> Enemies { get; } = new("--enemies") { Description = "The enemies, one wave of them: fighters' names separated by commas.", HelpName = "NAME[,NAME…]", Required = true };
+    public Option<string> Enemies { get; } = new("--enemies") { Description = "The enemies, one wave of them: fighters' names separated by commas (or --saga and --episode).", HelpName = "NAME[,NAME…]" };
+    public Option<string?> Saga { get; } = new("--saga") { Description = "Play an episode of this saga instead of --enemies: its waves, enemy levels, profile and stage; --level and --upgrade are then the player's.", HelpName = "NAME" };
+    public Option<string?> Episode { get; } = new("--episode") { Description = "With --saga: the episode, 6 for main episode 6, 3-1 for the first side challenge of episode 3.", HelpName = "N" };
     public Option<long?> Level { get; } = CheckedOptions.Whole("--level", "Level of both sides (default 1).", 1L, 9999L);
     public Option<long?> Upgrade { get; } = CheckedOptions.Whole("--upgrade", "Upgrades of both sides: the player's three stat upgrades and the enemies' upgrade points (default 0).", 0L, long.MaxValue);
     public Option<string?> Profile { get; } = new("--profile") { Description = "The enemies' AI profile: a rank (as a challenge picks it) or a profile's name (default 1).", HelpName = "RANK" };
     public Option<string?> Stage { get; } = new("--stage") { Description = "The stage (default: one of the fight stages, drawn with the seed).", HelpName = "NAME" };
     public Option<bool> UnlockAll { get; } = new("--unlock-all") { Description = "Open every form and ability of the player's fighter for this fight, as if all were bought." };
 
+    /// <summary>Set by a verb that can play a whole saga (simulate); the validator then accepts --saga alone with it.</summary>
+    public Option<bool>? Playthrough { get; init; }
+
     public void AddTo(Command command)
     {
-        foreach (var o in new Option[] { Player, Enemies, Level, Upgrade, Profile, Stage, UnlockAll }) command.Options.Add(o);
+        foreach (var o in new Option[] { Player, Enemies, Saga, Episode, Level, Upgrade, Profile, Stage, UnlockAll }) command.Options.Add(o);
         command.Validators.Add(r =>
         {
-            if (EnemyNames(r.GetValue(Enemies)).Count == 0) r.AddError("--enemies needs at least one fighter's name.");
+            var saga = r.GetValue(Saga) is { Length: > 0 };
+            var enemies = r.GetResult(Enemies) is not null;
+            if (saga && enemies) r.AddError("Give --enemies or --saga, not both.");
+            else if (saga && r.GetValue(Episode) is not { Length: > 0 } && !(Playthrough is { } p && r.GetValue(p)))
+                r.AddError("--saga needs --episode N (6, or 3-1 for a side challenge)" + (Playthrough is null ? "." : " or --playthrough."));
+            else if (Playthrough is { } pt && r.GetValue(pt) && (!saga || r.GetValue(Episode) is { Length: > 0 })) r.AddError("--playthrough needs --saga NAME and no --episode.");
+            else if (!saga && r.GetValue(Episode) is { Length: > 0 }) r.AddError("--episode needs --saga NAME.");
+            else if (!saga && EnemyNames(r.GetValue(Enemies)).Count == 0) r.AddError("--enemies needs at least one fighter's name (or play a saga episode with --saga and --episode).");
         });
     }
 
@@ -166,6 +181,8 @@ internal sealed class FightOptions
         Profile = r.GetValue(Profile)?.Trim() ?? "1",
         Stage = r.GetValue(Stage)?.Trim(),
         UnlockAll = r.GetValue(UnlockAll),
+        Saga = r.GetValue(Saga)?.Trim() is { Length: > 0 } saga ? saga : null,
+        Episode = r.GetValue(Episode)?.Trim(),
     };
 
     private static List<string> EnemyNames(string? list) =>

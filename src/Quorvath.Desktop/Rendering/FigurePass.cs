@@ -61,13 +61,8 @@ internal sealed class FigurePass : RenderPass
         }
     }
 
-    // Limbs are thin on screen: less mesh detail than the stage looks the same and costs far less (a figure is
-    // about a hundred draws). Broad parts (head, chest) keep one step more so close-ups stay round.
-    private static void Prim(RenderFrame frame, Primitive shape, Vector3 size, in Matrix4x4 world, Quorvath.Platform.Color color)
-    {
-        var broad = MathF.Max(size.X, size.Z) > 0.18f;
-        frame.Resources.Meshes.Draw(frame.Resources.Lit, shape, size, world, color, false, Math.Max(0, frame.Quality - (broad ? 1 : 2)));
-    }
+    private static void Prim(RenderFrame frame, Primitive shape, Vector3 size, in Matrix4x4 world, Quorvath.Platform.Color color) =>
+        frame.DrawPrimitive(shape, size, world, color);
 
     private static Matrix4x4 Placed(Vector3 centre, Quaternion rotation) =>
         Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre);

@@ -21,5 +21,8 @@ public static class Handedness
     /// cancel in the determinant, so triangle winding and back-face culling stay right. raylib's matrices are
     /// the transpose of System.Numerics' (column vectors), hence the transpose.
     /// </summary>
-    public static Matrix4x4 ModelMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror * world * Mirror);
+    public static Matrix4x4 ModelMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(ToRaylibSpace(world));
+
+    /// <summary>The placement <paramref name="world"/> as it acts in raylib's space (still System.Numerics' row form).</summary>
+    public static Matrix4x4 ToRaylibSpace(in Matrix4x4 world) => Mirror * world * Mirror;
 }

@@ -4,76 +4,63 @@ using Raylib_cs;
 
 namespace Quorvath.Desktop.Rendering;
 
-/// <summary>
-/// One unit mesh per primitive and quality level (built when first asked for), and the placement that
-/// scales a unit mesh to a <see cref="ShapeRenderer.Size"/>: each primitive fills its size's box, centred.
-/// </summary>
-public sealed class PrimitiveMeshes : IDisposable
+/// <summary>The unit pieces (<see cref="MeshBuilder"/>) on the GPU, each round one at every level of detail.</summary>
+public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh?[,] _meshes = new Mesh?[Enum.GetValues<Primitive>().Length, 3];
+    private static readonly int PieceCount = Enum.GetValues<MeshPiece>().Length;
+    private readonly Mesh?[] _meshes = new Mesh?[PieceCount * MeshDetail.Levels];
+    private readonly MeshBuilder _builder = new();
 
-    /// <summary>The unit mesh: a 1×1×1 box, a sphere of diameter 1, a cylinder or cone 1 wide standing on y = 0 up to y = 1, a 1×1 plane.</summary>
-    public Mesh Get(Primitive shape, int quality)
+    /// <summary>Builds every piece at every level now, so a level first needed mid-fight costs no hitch.</summary>
+    public void BuildAll()
     {
-        quality = Math.Clamp(quality, 0, 2);
-        if (_meshes[(int)shape, quality] is { } m) return m;
-        var (rings, slices) = quality switch { 0 => (8, 12), 1 => (12, 20), _ => (16, 32) };
-        var mesh = shape switch
-        {
-            Primitive.Box => Raylib.GenMeshCube(1, 1, 1),
-            Primitive.Sphere or Primitive.Capsule => Raylib.GenMeshSphere(0.5f, rings, slices),
-            Primitive.Cylinder => Raylib.GenMeshCylinder(0.5f, 1, slices),
-            Primitive.Cone => Raylib.GenMeshCone(0.5f, 1, slices),
-            Primitive.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
-            _ => Raylib.GenMeshCube(1, 1, 1),
-        };
-        _meshes[(int)shape, quality] = mesh;
-        // The capsule's caps share the sphere mesh; its body is the cylinder.
-        if (shape is Primitive.Sphere or Primitive.Capsule)
-            _meshes[(int)Primitive.Sphere, quality] = _meshes[(int)Primitive.Capsule, quality] = mesh;
+        foreach (var piece in Enum.GetValues<MeshPiece>())
+            for (var level = 0; level < MeshDetail.Levels; level++) Get(piece, level);
+    }
+
+    public Mesh Get(MeshPiece piece, int level)
+    {
+        if (!MeshDetail.IsRound(piece)) level = 0;
+        var key = (int)piece * MeshDetail.Levels + level;
+        if (_meshes[key] is { } m) return m;
+        _builder.Clear();
+        _builder.Add(piece, MeshDetail.Slices[level], Matrix4x4.Identity);
+        var mesh = Upload(_builder, null);
+        _meshes[key] = mesh;
         return mesh;
     }
 
-    /// <summary>Draws a primitive of <paramref name="size"/> centred on <paramref name="world"/>'s origin.</summary>
-    public void Draw(LitMaterial material, Primitive shape, Vector3 size, in Matrix4x4 world, Quorvath.Platform.Color color, bool unlit, int quality)
+    /// <summary>Copies built triangles to the GPU (16-bit indices: at most 65,535 vertices), with a colour per vertex when given.</summary>
+    internal static Mesh Upload(MeshBuilder b, IReadOnlyList<Raylib_cs.Color>? colors)
     {
-        switch (shape)
+        if (b.VertexCount > ushort.MaxValue) throw new ArgumentException($"A mesh holds at most {ushort.MaxValue} vertices, not {b.VertexCount}.", nameof(b));
+        var mesh = new Mesh(b.VertexCount, b.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        for (var i = 0; i < b.VertexCount; i++)
         {
-            case Primitive.Cylinder:
-            case Primitive.Cone:
-                // The unit meshes stand on y = 0; move them down half their height to centre them.
-                material.Draw(Get(shape, quality), Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size) * world, color, unlit);
-                break;
-            case Primitive.Capsule:
-                DrawCapsule(material, size, world, color, unlit, quality);
-                break;
-            case Primitive.Plane:
-                material.Draw(Get(shape, quality), Matrix4x4.CreateScale(size.X, 1, size.Z) * world, color, unlit);
-                break;
-            default:
-                material.Draw(Get(shape, quality), Matrix4x4.CreateScale(size) * world, color, unlit);
-                break;
+            positions[i] = b.Positions[i];
+            normals[i] = b.Normals[i];
         }
-    }
-
-    private void DrawCapsule(LitMaterial material, Vector3 size, in Matrix4x4 world, Quorvath.Platform.Color color, bool unlit, int quality)
-    {
-        var diameter = size.X;
-        var body = MathF.Max(0, size.Y - diameter);
-        var cap = Matrix4x4.CreateScale(diameter, diameter, size.Z);
-        var sphere = Get(Primitive.Sphere, quality);
-        material.Draw(sphere, cap * Matrix4x4.CreateTranslation(0, body / 2, 0) * world, color, unlit);
-        if (body <= 0) return;
-        material.Draw(sphere, cap * Matrix4x4.CreateTranslation(0, -body / 2, 0) * world, color, unlit);
-        material.Draw(Get(Primitive.Cylinder, quality),
-            Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(diameter, body, size.Z) * world, color, unlit);
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < b.Indices.Count; i++) indices[i] = (ushort)b.Indices[i];
+        if (colors is not null)
+        {
+            mesh.AllocColors();
+            var c = mesh.ColorsAs<Raylib_cs.Color>();
+            for (var i = 0; i < colors.Count; i++) c[i] = colors[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public void Dispose()
     {
-        var freed = new HashSet<uint>();
-        foreach (var m in _meshes)
-            if (m is { } mesh && freed.Add(mesh.VaoId)) Raylib.UnloadMesh(mesh);
+        for (var i = 0; i < _meshes.Length; i++)
+            if (_meshes[i] is { } mesh) Raylib.UnloadMesh(mesh);
         Array.Clear(_meshes);
     }
 }

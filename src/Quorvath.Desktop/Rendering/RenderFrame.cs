@@ -58,7 +58,10 @@ public sealed class RenderFrame
         return new Vector2(p.X * ScreenWidth / TargetWidth, p.Y * ScreenHeight / TargetHeight);
     }
 
-    /// <summary>Draws a primitive with the lit material (3D passes only).</summary>
+    /// <summary>
+    /// Draws a lit primitive (3D passes before the effects): it is queued and drawn with the frame's other
+    /// pieces, at the detail its size on screen needs.
+    /// </summary>
     public void DrawPrimitive(Primitive shape, Vector3 size, in Matrix4x4 world, Quorvath.Platform.Color color, bool unlit = false) =>
-        Resources.Meshes.Draw(Resources.Lit, shape, size, world, color, unlit, Quality);
+        Resources.Draws.Add(shape, size, world, color, unlit);
 }

@@ -7,7 +7,8 @@ namespace Quorvath.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene: the 3D passes into an off-screen target of the chosen render height (its width
-/// follows the window's shape), that target scaled onto the window, then the 2D passes at window resolution.
+/// follows the window's shape; straight onto the window when that is its size), that target scaled onto the
+/// window, then the 2D passes at window resolution.
 /// A pass that throws is handled as the engine handles a failing component (<see cref="FaultPolicy"/>): logged
 /// once in full, then counted, and switched off when it keeps failing, so one broken pass does not take the game down.
 /// </summary>
@@ -64,29 +65,30 @@ public sealed class SceneRenderer : IDisposable
         }
         var targetH = Math.Clamp(_display.RenderHeight ?? screenH, 120, 4320);
         var targetW = Math.Max(1, (int)MathF.Round(targetH * (float)screenW / screenH));
-        EnsureTarget(targetW, targetH);
-        _resources.Stats.Reset();
         _frame.Prepare(scene, targetW, targetH, screenW, screenH, _display.QualityLevel);
+        _resources.Stats.Reset();
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(_frame.Camera.Background.ToRaylib());
-        Rlgl.SetClipPlanes(_frame.Camera.Near, _frame.Camera.Far);
-        Raylib.BeginMode3D(_frame.RaylibCamera);
-        _resources.Lit.BeginFrame(_frame.Light, _frame.Camera);
-        for (var i = 0; i < _passes.Count; i++)
+        // At the window's own size the scene is drawn straight onto it: a target laid over the window one to
+        // one would only cost a full-screen copy.
+        var direct = targetW == screenW && targetH == screenH;
+        if (direct)
         {
-            var pass = _passes[i];
-            try { pass.Draw3D(_frame); }
-            catch (Exception e) { if (Failed(pass, nameof(IRenderPass.Draw3D), e)) i--; }
+            ReleaseTarget();
+            Raylib.BeginDrawing();
+            Draw3D();
         }
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Render textures are stored bottom-up: a negative source height flips the picture the right way up.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH),
-            Vector2.Zero, 0, Raylib_cs.Color.White);
+        else
+        {
+            EnsureTarget(targetW, targetH);
+            Raylib.BeginTextureMode(_target);
+            Draw3D();
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // Render textures are stored bottom-up: a negative source height flips the picture the right way up.
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH),
+                Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         for (var i = 0; i < _passes.Count; i++)
         {
             var pass = _passes[i];
@@ -98,13 +100,52 @@ public sealed class SceneRenderer : IDisposable
         return saved;
     }
 
+    private void Draw3D()
+    {
+        Raylib.ClearBackground(_frame.Camera.Background.ToRaylib());
+        Rlgl.SetClipPlanes(_frame.Camera.Near, _frame.Camera.Far);
+        Raylib.BeginMode3D(_frame.RaylibCamera);
+        _resources.Lit.BeginFrame(_frame.Light, _frame.Camera);
+        _resources.Draws.Begin(_frame.Camera, _frame.TargetWidth, _frame.TargetHeight, _frame.Quality);
+        var flushed = false;
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            var pass = _passes[i];
+            // The opaque world is all queued by the effects' turn: draw it before them, so they blend over it.
+            if (!flushed && pass.Order >= RenderOrder.Effects) flushed = FlushOpaque();
+            try { pass.Draw3D(_frame); }
+            catch (Exception e) { if (Failed(pass, nameof(IRenderPass.Draw3D), e)) i--; }
+        }
+        if (!flushed) FlushOpaque();
+        Raylib.EndMode3D();
+    }
+
+    private bool FlushOpaque()
+    {
+        // The world cannot be switched off like a pass: a failing flush is recorded and the frame goes on.
+        try { _resources.Draws.Flush(); }
+        catch (Exception e)
+        {
+            Rlgl.DisableVertexArray();
+            Raylib.EndShaderMode();
+            _faults.Record(_resources.Draws, new EngineFault("render pass", "lit pieces", nameof(DrawList.Flush), e), _drawn, canSwitchOff: false);
+        }
+        return true;
+    }
+
     private void EnsureTarget(int width, int height)
     {
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        ReleaseTarget();
         _target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
     }
 
     /// <summary>Records a pass's fault; true when it kept failing and was switched off.</summary>
@@ -131,8 +172,7 @@ public sealed class SceneRenderer : IDisposable
         _display.UseTextMeasurer(null);
         foreach (var pass in _passes) pass.Dispose();
         _passes.Clear();
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        ReleaseTarget();
         _resources.Dispose();
     }
 }

@@ -20,8 +20,10 @@ internal sealed class TrailPass : RenderPass
         {
             var blend = pass == 0 ? EffectBlend.Alpha : EffectBlend.Additive;
             EffectDrawing.SetBlend(blend);
-            foreach (var t in system.Trails)
-                if (t.Blend == blend && t.PointCount > 0) DrawTrail(t, eye);
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            var trails = system.Trails;
+            for (var i = 0; i < trails.Count; i++)
+                if (trails[i] is { PointCount: > 0 } t && t.Blend == blend) DrawTrail(t, eye);
         }
         EffectDrawing.End();
     }

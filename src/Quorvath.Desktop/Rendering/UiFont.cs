@@ -122,9 +122,11 @@ public sealed class Utf8Text
     {
         if (ReferenceEquals(text, _source)) return false;
         _source = text;
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        Bytes = bytes;
+        // HUD numbers change all fight long: the buffer is reused while the text fits.
+        var needed = Encoding.UTF8.GetByteCount(text) + 1;
+        if (Bytes.Length < needed) Bytes = new byte[Math.Max(needed, 2 * Bytes.Length)];
+        var length = Encoding.UTF8.GetBytes(text, Bytes);
+        Bytes[length] = 0;
         return true;
     }
 }

@@ -70,13 +70,28 @@ public class StateMachine
 
     public void EnterState()
     {
-        if (stateList is not null && stateList.TryGetValue(activeState + EnterSuffix, out var enter)) enter();
-        else Log.Info(activeState + " does not have enter state.");
+        var texts = TextsOf(activeState);
+        if (stateList is not null && stateList.TryGetValue(texts.EnterKey, out var enter)) enter();
+        else Log.Info(texts.NoEnter);
     }
 
     public void ExitState()
     {
-        if (stateList is not null && stateList.TryGetValue(activeState + ExitSuffix, out var exit)) exit();
-        else Log.Info(activeState + " does not have exit state.");
+        var texts = TextsOf(activeState);
+        if (stateList is not null && stateList.TryGetValue(texts.ExitKey, out var exit)) exit();
+        else Log.Info(texts.NoExit);
+    }
+
+    /// <summary>The keys and log lines built from a state's name, built once per name: fighters switch states many times a second.</summary>
+    private sealed record StateTexts(string EnterKey, string ExitKey, string NoEnter, string NoExit);
+
+    private readonly Dictionary<string, StateTexts> _texts = new(StringComparer.Ordinal);
+
+    private StateTexts TextsOf(string? state)
+    {
+        var name = state ?? "";
+        if (!_texts.TryGetValue(name, out var texts))
+            _texts[name] = texts = new StateTexts(name + EnterSuffix, name + ExitSuffix, name + " does not have enter state.", name + " does not have exit state.");
+        return texts;
     }
 }

@@ -125,7 +125,20 @@ public partial class EnergyProjectile : Component
                 Finish();
             }
         }
-        Log.Info("Projectile hit " + otherTag);
+        Log.Info(HitLine(otherTag));
+    }
+
+    private string? _hitTag, _hitLine;
+
+    // A bolt flies through volume after volume of the same kind: its line is built once per tag.
+    private string HitLine(string tag)
+    {
+        if (!ReferenceEquals(tag, _hitTag) || _hitLine is null)
+        {
+            _hitTag = tag;
+            _hitLine = "Projectile hit " + tag;
+        }
+        return _hitLine;
     }
 
     private void Finish()

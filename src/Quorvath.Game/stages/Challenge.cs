@@ -24,6 +24,9 @@ public partial class Challenge
     public int numberOfWaves;
     public List<ChallengeWave> waves = new();
 
+    /// <summary>The stored boss battle this fight plays, if it is one (a win takes it off the list).</summary>
+    public BossBattle? bossBattle;
+
     /// <summary>
     /// The last profile, in resource order, whose rank is at most <paramref name="rank"/>; "AIProfile-00" when
     /// none is. With the profiles listed by ascending rank that is the strongest one the rank allows.

@@ -29,7 +29,8 @@ public static partial class ChallengeManager
 
     /// <summary>
     /// One wave holding the boss the rank of <paramref name="boss"/> picks from the boss roster, at the
-    /// record's level and points, with the AI profile of its rank.
+    /// record's level and points, with the AI profile of its rank. The challenge keeps the record, so a win
+    /// can take it off the list.
     /// </summary>
     public static void CreateSingleEnemyChallenge(BossBattle? boss)
     {
@@ -42,12 +43,12 @@ public static partial class ChallengeManager
         if (template.GetComponent<CharacterDeploy>() is { } deploy) deploy.enemyType = EnemyType.Boss;
         Reset();
         var c = challenge!;
-        // The stage deploys each enemy with its wave's tier, so the wave carries the boss tier too.
-        c.waves.Add(new ChallengeWave { waveEnemyType = EnemyType.Boss, characters = { template } });
+        c.waves.Add(new ChallengeWave { waveEnemyType = EnemyType.Common, characters = { template } });
         // The stage needs a profile and levels; the record's own rank and numbers are what a boss fight has.
         c.InitAIProfile((int)Math.Clamp(boss!.rank, int.MinValue, int.MaxValue));
         c.enemyLevel = boss.level;
         c.enemyUpgradeLevel = boss.abilityPoints;
+        c.bossBattle = boss;
     }
 
     /// <summary>Appends one wave of <paramref name="enemyType"/> holding the listed templates in order; nothing for an empty list.</summary>

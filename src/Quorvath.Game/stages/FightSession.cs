@@ -35,6 +35,19 @@ public sealed record FightRequest
 
     /// <summary>Nobody falls: every fighter's health is topped up at the start of each frame, so the fight never ends by itself.</summary>
     public bool Endless { get; init; }
+
+    /// <summary>
+    /// A saga's episode to play instead of one wave of <see cref="Enemies"/>: its own waves, enemy levels and
+    /// profile, and its stage unless <see cref="Stage"/> names one. <see cref="Level"/> and <see cref="Upgrade"/>
+    /// are then the player's alone.
+    /// </summary>
+    public string? Saga { get; init; }
+
+    /// <summary>The episode of <see cref="Saga"/>: "6" for main episode 6, "3-1" for the first side challenge of episode 3.</summary>
+    public string? Episode { get; init; }
+
+    /// <summary>The player's experience towards its next level (a saga played episode after episode carries it).</summary>
+    public long Exp { get; init; }
 }
 
 /// <summary>What a program run does when its fight is over.</summary>
@@ -68,8 +81,9 @@ public sealed record FightResult(bool Finished, bool Won, double Seconds, long D
 public sealed class FightSession
 {
     private FightSession(FightRequest request, CharacterCore player, List<CharacterCore> enemies, AIProfile? profile,
-        AIProfile? playerProfile, string? stage)
+        AIProfile? playerProfile, string? stage, GUIButtonSagaChallenge? episode = null)
     {
+        EpisodeTemplate = episode;
         Request = request;
         PlayerTemplate = player;
         EnemyTemplates = enemies;
@@ -81,6 +95,9 @@ public sealed class FightSession
     public FightRequest Request { get; }
     public CharacterCore PlayerTemplate { get; }
     public IReadOnlyList<CharacterCore> EnemyTemplates { get; }
+
+    /// <summary>The saga episode played, when the request names one; its enemies are those it can bring.</summary>
+    public GUIButtonSagaChallenge? EpisodeTemplate { get; }
 
     /// <summary>The enemies' profile when named; null when a rank picks it.</summary>
     public AIProfile? Profile { get; }
@@ -128,14 +145,25 @@ public sealed class FightSession
         var player = Find(playable, request.Player);
         if (player is null) { problem = $"There is no playable fighter '{request.Player}' (playable: {Names(playable)})."; return null; }
 
-        if (request.Enemies.Count == 0) { problem = "Name at least one enemy."; return null; }
-        var everyone = content.LoadAll<CharacterCore>(CharacterList.playableFolder).Concat(content.LoadAll<CharacterCore>(CharacterList.nonPlayableFolder)).ToList();
+        GUIButtonSagaChallenge? episode = null;
         var enemies = new List<CharacterCore>();
-        foreach (var name in request.Enemies)
+        if (request.Saga is { } sagaName)
         {
-            var enemy = Find(everyone, name);
-            if (enemy is null) { problem = $"There is no fighter '{name}' (fighters: {Names(everyone)})."; return null; }
-            enemies.Add(enemy);
+            if (SagaEpisodes.FindSaga(content, sagaName, out problem) is not { } saga) return null;
+            episode = SagaEpisodes.FindEpisode(saga, request.Episode ?? "", out problem);
+            if (episode is null) return null;
+            enemies.AddRange(SagaEpisodes.PossibleEnemies(episode, content));
+        }
+        else
+        {
+            if (request.Enemies.Count == 0) { problem = "Name at least one enemy."; return null; }
+            var everyone = content.LoadAll<CharacterCore>(CharacterList.playableFolder).Concat(content.LoadAll<CharacterCore>(CharacterList.nonPlayableFolder)).ToList();
+            foreach (var name in request.Enemies)
+            {
+                var enemy = Find(everyone, name);
+                if (enemy is null) { problem = $"There is no fighter '{name}' (fighters: {Names(everyone)})."; return null; }
+                enemies.Add(enemy);
+            }
         }
 
         var profiles = content.LoadAll<AIProfile>(GameSystem.aiProfilesFolder);
@@ -166,7 +194,7 @@ public sealed class FightSession
             return null;
         }
 
-        return new FightSession(request, player, enemies, profile, playerProfile, stage);
+        return new FightSession(request, player, enemies, profile, playerProfile, stage, episode);
     }
 
     private static CharacterCore? Find(List<CharacterCore> templates, string name) =>
@@ -235,17 +263,28 @@ public sealed class FightSession
         // A mode whose end records nothing and opens no menu: the run ends with the fight.
         DataSystem.selectedGameMode = GameModes.CharacterSelect;
 
-        StageName ??= PickStage(host);
-        ChallengeManager.Reset();
-        var challenge = ChallengeManager.challenge!;
-        challenge.stageName = StageName;
-        if (Profile is not null) challenge.AIProfile = Profile;
-        else challenge.InitAIProfile(int.Parse(Request.Profile, CultureInfo.InvariantCulture));
-        challenge.enemyLevel = Math.Clamp(Request.Level, 1, DataSystem.levelCap);
-        challenge.enemyUpgradeLevel = Math.Max(Request.Upgrade, 0);
-        ChallengeManager.CreateWave([.. EnemyTemplates], EnemyType.Common);
-        challenge.numberOfWaves = challenge.waves.Count;
-        challenge.challengeEnemyCount = EnemyTemplates.Count;
+        if (Request.Exp > 0) DataSystem.SetLong(name + DataSystem.DataKeys.exp, Request.Exp);
+        if (EpisodeTemplate is { } episode)
+        {
+            // The episode's own start, so the fight is the one its button would start.
+            episode.BuildChallenge();
+            StageName ??= ChallengeManager.challenge!.stageName;
+            ChallengeManager.challenge!.stageName = StageName;
+        }
+        else
+        {
+            StageName ??= PickStage(host);
+            ChallengeManager.Reset();
+            var challenge = ChallengeManager.challenge!;
+            challenge.stageName = StageName;
+            if (Profile is not null) challenge.AIProfile = Profile;
+            else challenge.InitAIProfile(int.Parse(Request.Profile, CultureInfo.InvariantCulture));
+            challenge.enemyLevel = Math.Clamp(Request.Level, 1, DataSystem.levelCap);
+            challenge.enemyUpgradeLevel = Math.Max(Request.Upgrade, 0);
+            ChallengeManager.CreateWave([.. EnemyTemplates], EnemyType.Common);
+            challenge.numberOfWaves = challenge.waves.Count;
+            challenge.challengeEnemyCount = EnemyTemplates.Count;
+        }
 
         Watch = host.GetSystem<FightWatch>();
         Watch.Watch(this);
@@ -278,14 +317,19 @@ public sealed class FightSession
     // One process may play many fights (a simulation): each starts from nothing of the last one.
     private static void FreshGame() => RunState.Reset();
 
-    /// <summary>Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed.</summary>
-    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default)
+    /// <summary>
+    /// Plays the fight headless to its end (or <paramref name="maxSeconds"/> of game time) with the given seed;
+    /// <paramref name="beforeClose"/> may read the fight's save before its host goes.
+    /// </summary>
+    public static FightResult PlayHeadless(FightSession session, ContentLibrary content, ulong seed, double maxSeconds, CancellationToken stop = default,
+        Action? beforeClose = null)
     {
         ArgumentNullException.ThrowIfNull(session);
         using var host = new HeadlessHost(seed: seed, content: content);
         if (!session.Begin(host.Scene)) return new FightResult(false, false, 0, 0, 0);
         var frames = (long)Math.Ceiling(maxSeconds / GameClock.TickSeconds);
         for (long i = 0; i < frames && !session.IsOver && !host.Scene.QuitRequested && !stop.IsCancellationRequested; i++) host.Scene.Tick();
+        beforeClose?.Invoke();
         return session.Outcome with { State = host.Scene.GetSystem<StateFingerprint>().Hash() };
     }
 }

@@ -138,9 +138,10 @@ public static class FightSimulation
         return Summarize(stage ?? "", first.PlayerName, first.EnemiesName, seats, bothWays, fights);
     }
 
-    // Only a lone enemy that a player could pick can take the player's seat; a mirror gains nothing by it.
+    // Only a lone enemy that a player could pick can take the player's seat; a mirror gains nothing by it, and a
+    // saga episode is its own side of the fight.
     private static bool CanSwapSeats(FightSession session, ContentLibrary content) =>
-        session.EnemyTemplates.Count == 1 && session.EnemiesName != session.PlayerName
+        session.EpisodeTemplate is null && session.EnemyTemplates.Count == 1 && session.EnemiesName != session.PlayerName
         && FightSession.Prepare(Swap(session.Request), content, out _) is not null;
 
     // Each fighter keeps its own profile in the other seat.

@@ -85,7 +85,7 @@ public partial class StageManager
                 Host.LoadScene(MenuScenes.OrMainMenu(sagasMenuScene));
                 break;
             case GameModes.Rank:
-                if (success && DataSystem.selectedChallenge >= DataSystem.challengeProgress) DataSystem.challengeProgress = selectedChallenge + 1;
+                if (success) RecordRankWin();
                 Host.LoadScene(MenuScenes.OrMainMenu(rankMenuScene));
                 break;
             case GameModes.Training:
@@ -93,6 +93,14 @@ public partial class StageManager
                 break;
         }
         GameMusicController.instanceRef?.PlayMenuMusic();
+    }
+
+    // A boss battle is fought from the rank menu but is no challenge of the row: it leaves the boss list and
+    // opens no rank challenge (else a boss won after a lost challenge would open the next one).
+    private void RecordRankWin()
+    {
+        if (challenge!.bossBattle is { } boss) BossBattleManager.RecordWin(boss);
+        else if (DataSystem.selectedChallenge >= DataSystem.challengeProgress) DataSystem.challengeProgress = selectedChallenge + 1;
     }
 
     private void RecordSagaWin()

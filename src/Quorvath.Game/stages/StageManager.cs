@@ -165,6 +165,7 @@ public partial class StageManager : Component
             challengeEnemyCount = pending.challengeEnemyCount,
             numberOfWaves = pending.numberOfWaves,
             waves = pending.waves,
+            bossBattle = pending.bossBattle,
         };
     }
 

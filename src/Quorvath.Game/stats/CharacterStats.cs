@@ -376,10 +376,14 @@ public partial class CharacterStats : Component, IContentValidated
         }
     }
 
+    /// <summary>
+    /// A number's text, kept for every value shown lately: energy and power level swing up and down through
+    /// the same values all fight long, so after the first swings the hub makes no new strings at all.
+    /// </summary>
     private sealed class CachedNumber
     {
-        private long _value;
-        private string? _text;
+        private const int Kept = 512;
+        private readonly Dictionary<long, string> _texts = new();
         private bool _plain;
 
         public string Format(long value) => Get(value, plain: false);
@@ -387,12 +391,16 @@ public partial class CharacterStats : Component, IContentValidated
 
         private string Get(long value, bool plain)
         {
-            if (_text is null || value != _value || plain != _plain)
+            if (plain != _plain)
             {
-                _value = value; _plain = plain;
-                _text = plain ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : GameSystem.StatFormatLong(value);
+                _texts.Clear();
+                _plain = plain;
             }
-            return _text;
+            if (_texts.TryGetValue(value, out var text)) return text;
+            if (_texts.Count >= Kept) _texts.Clear();
+            text = plain ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : GameSystem.StatFormatLong(value);
+            _texts[value] = text;
+            return text;
         }
     }
 }

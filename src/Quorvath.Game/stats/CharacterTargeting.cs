@@ -16,6 +16,7 @@ public partial class CharacterTargeting : Component
     [RuntimeOnly] public float targetDistance;
 
     private readonly ByDistance _byDistance = new();
+    private Comparison<SceneNode>? _compare;
 
     public void CharacterTargetingInit()
     {
@@ -39,7 +40,9 @@ public partial class CharacterTargeting : Component
     {
         if (targetArray.Count < 2) return;
         _byDistance.From = Node.Position;
-        targetArray.Sort(_byDistance);
+        // Sorting with a comparer object makes a delegate of it on every call; one made once does not.
+        _compare ??= _byDistance.Compare;
+        targetArray.Sort(_compare);
     }
 
     public Vector3 CharacterPosition() => Node.Position;

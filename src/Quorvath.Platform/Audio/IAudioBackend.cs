@@ -24,7 +24,7 @@ public interface IAudioBackend : IDisposable
 }
 
 /// <summary>A voice the silent back end is "playing", for tests to look at.</summary>
-public sealed record SilentVoice(int Id, AudioClip Clip, float Volume, float Pitch, bool Loop);
+public readonly record struct SilentVoice(int Id, AudioClip Clip, float Volume, float Pitch, bool Loop);
 
 /// <summary>Plays nothing and remembers what it was asked to play. Used headless, in tests and without a device.</summary>
 public sealed class NullAudioBackend : IAudioBackend

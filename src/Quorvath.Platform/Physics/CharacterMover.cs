@@ -102,6 +102,15 @@ public sealed class CharacterMover : Collider, IContentValidated
         var planeCount = 0;
         var remaining = delta;
         var travelled = 0f;
+        var dir0 = delta / delta.Length();
+        // Overlaps left by whatever placed the mover (the fight plane's lock, a teleport, another mover's move)
+        // are resolved once, here: sweeps that start inside something tell nothing and cost the most.
+        for (var i = 0; i < MaxIterations && world.DeepestOverlap(this, pos, out var inside, out var away, out var depth, out var at); i++)
+        {
+            pos += away * (depth + skin);
+            flags |= Classify(away, groundCos);
+            AddHit(new MoverHit(inside, at, away, dir0, 0));
+        }
         for (var i = 0; i < MaxIterations; i++)
         {
             var len = remaining.Length();
@@ -127,11 +136,13 @@ public sealed class CharacterMover : Collider, IContentValidated
             }
             else
             {
-                normal = -towardOther;
                 var hitDistance = fraction * castLength;
+                // The sweep finds when they touch; the exact contact there says which way the surface faces
+                // (two standing fighters always meet level, with no sliver of up or down in it).
+                PhysicsWorld.Penetration(this, pos + dir * hitDistance, other, out normal, out _, out point);
                 advance = MathF.Min(hitDistance, len);
                 pos += dir * advance;
-                var gap = (hitDistance - advance) * Vector3.Dot(dir, towardOther);
+                var gap = (hitDistance - advance) * -Vector3.Dot(dir, normal);
                 if (gap < skin) pos += normal * (skin - gap);
             }
             travelled += advance;
@@ -165,7 +176,7 @@ public sealed class CharacterMover : Collider, IContentValidated
         }
         else
         {
-            normal = -towardOther;
+            PhysicsWorld.Penetration(this, pos + probe * fraction, other, out normal, out _, out point);
             var gap = fraction * 2 * skin;
             if (normal.Y >= groundCos && gap > skin) pos.Y -= gap - skin;   // settle back to the skin gap
         }

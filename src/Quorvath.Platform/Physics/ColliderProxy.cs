@@ -19,6 +19,7 @@ internal sealed class ColliderProxy : Shape
     public SupportPrimitives.Sphere SphereShape;
     public SupportPrimitives.Capsule CapsuleShape;
     public float Radius, HalfLength;
+    public Vector3 HalfExtents;
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
     public bool InTree;
@@ -30,6 +31,7 @@ internal sealed class ColliderProxy : Shape
         Kind = kind;
         Radius = radius;
         HalfLength = halfLength;
+        HalfExtents = halfExtents;
         switch (kind)
         {
             case ShapeKind.Box: BoxShape = SupportPrimitives.CreateBox(halfExtents.ToJ()); break;

@@ -248,111 +248,40 @@ public sealed class PhysicsWorld : EngineSystem
         return true;
     }
 
-    /// <summary>Contact of a mover's capsule placed at <paramref name="position"/> with one collider.</summary>
+    /// <summary>
+    /// Contact of a mover's capsule placed at <paramref name="position"/> with one collider: the way out, how far
+    /// (negative: the gap) and the nearest point of the other's surface. Exact for every shape there is.
+    /// </summary>
     internal static void Penetration(CharacterMover mover, Vector3 position, Collider other, out Vector3 awayFromOther, out float depth, out Vector3 pointOnOther)
     {
-        if (other.Proxy!.Kind == ShapeKind.Capsule)
-        {
-            CapsulePenetration(mover, position, other, out awayFromOther, out depth, out pointOnOther);
-            return;
-        }
-        var capsule = mover.Proxy!.CapsuleShape;
-        var orientation = JQuaternion.Identity;
-        var pos = position.ToJ();
-        other.Proxy!.Collision(capsule, orientation, pos, out _, out var pointB, out var normal, out depth);
-        var n = normal.ToV();
-        if (!(n.LengthSquared() > 1e-12f))
-        {
-            // Centres on top of each other: push straight up, the likeliest way out for a character.
-            n = -Vector3.UnitY;
-        }
-        awayFromOther = -Vector3.Normalize(n);
-        pointOnOther = pointB.ToV();
+        var proxy = mover.Proxy!;
+        Contacts.Of(Contacts.Capsule.Upright(position, proxy.Radius, proxy.HalfLength), other.Proxy!, out awayFromOther, out depth, out pointOnOther, TieSide(mover, other));
     }
 
-    /// <summary>
-    /// Capsule against capsule, exactly, from the closest points of their axes. The general solver finds no
-    /// contact for deeply overlapping capsules on one line (two fighters landing on one spot), and pushing such
-    /// a pair up locked both in place, climbing; they are pushed apart sideways instead, the lower-registered
-    /// one toward −X when they stand exactly on one another.
-    /// </summary>
-    private static void CapsulePenetration(CharacterMover mover, Vector3 position, Collider other, out Vector3 awayFromOther, out float depth, out Vector3 pointOnOther)
-    {
-        var a = mover.Proxy!;
-        var b = other.Proxy!;
-        var axisA = Vector3.UnitY;
-        var axisB = Vector3.Transform(Vector3.UnitY, b.Orientation.ToQ());
-        var centreB = b.Center;
-        ClosestPointsOnSegments(position - axisA * a.HalfLength, position + axisA * a.HalfLength,
-            centreB - axisB * b.HalfLength, centreB + axisB * b.HalfLength, out var onA, out var onB);
-        var apart = onA - onB;
-        var distance = apart.Length();
-        Vector3 n;
-        if (distance > 1e-5f) n = apart / distance;
-        else
-        {
-            // The axes meet or lie on one line: out across them, away from the other's centre if that says which way.
-            var across = Vector3.Cross(axisA, axisB);
-            if (across.LengthSquared() < 1e-8f) across = Vector3.UnitX - axisA * axisA.X;
-            if (across.LengthSquared() < 1e-8f) across = Vector3.UnitZ;
-            n = Vector3.Normalize(across);
-            var side = Vector3.Dot(position - centreB, n);
-            if (side < 0 || (MathF.Abs(side) < 1e-5f && mover.RegistrationId < other.RegistrationId)) n = -n;
-        }
-        depth = a.Radius + b.Radius - distance;
-        awayFromOther = n;
-        pointOnOther = onB + n * b.Radius;
-    }
+    // Two fighters standing exactly on one another part with the earlier-registered one toward −X.
+    private static float TieSide(Collider mover, Collider other) => mover.RegistrationId < other.RegistrationId ? -1f : 1f;
 
-    /// <summary>The closest points of segments p1–q1 and p2–q2.</summary>
-    private static void ClosestPointsOnSegments(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    /// <summary>The solid collider a mover's capsule at <paramref name="position"/> sinks into deepest, if any.</summary>
+    internal bool DeepestOverlap(CharacterMover mover, Vector3 position, out Collider other, out Vector3 awayFromOther, out float depth, out Vector3 pointOnOther)
     {
-        var d1 = q1 - p1;
-        var d2 = q2 - p2;
-        var r = p1 - p2;
-        var a = Vector3.Dot(d1, d1);
-        var e = Vector3.Dot(d2, d2);
-        var f = Vector3.Dot(d2, r);
-        float s, t;
-        const float tiny = 1e-8f;
-        if (a <= tiny && e <= tiny) { c1 = p1; c2 = p2; return; }
-        if (a <= tiny)
+        var proxy = mover.Proxy!;
+        var capsule = Contacts.Capsule.Upright(position, proxy.Radius, proxy.HalfLength);
+        var reach = new Vector3(proxy.Radius, proxy.HalfLength + proxy.Radius, proxy.Radius);
+        _candidates.Clear();
+        _tree.Query(_candidates, new JBoundingBox((position - reach).ToJ(), (position + reach).ToJ()));
+        other = null!;
+        awayFromOther = pointOnOther = default;
+        depth = 0;
+        foreach (var candidate in _candidates)
         {
-            s = 0;
-            t = Math.Clamp(f / e, 0f, 1f);
+            if (candidate is not ColliderProxy cp || cp == proxy) continue;
+            var c = cp.Owner;
+            if (!c.ActsAsSolid || !CanInteract(mover, c)) continue;
+            Contacts.Of(capsule, cp, out var away, out var d, out var point, TieSide(mover, c));
+            if (d <= depth) continue;
+            (other, awayFromOther, depth, pointOnOther) = (c, away, d, point);
         }
-        else
-        {
-            var c = Vector3.Dot(d1, r);
-            if (e <= tiny)
-            {
-                t = 0;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                var b = Vector3.Dot(d1, d2);
-                var denom = a * e - b * b;
-                // Parallel axes: any s will do; the middle of the overlap keeps the push level.
-                s = denom > tiny ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : ParallelMiddle(a, b, c, e, f);
-                t = (b * s + f) / e;
-                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0f, 1f); }
-                else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0f, 1f); }
-            }
-        }
-        c1 = p1 + d1 * s;
-        c2 = p2 + d2 * t;
-    }
-
-    // For parallel segments: the parameter on the first of the middle of the stretch both share.
-    private static float ParallelMiddle(float a, float b, float c, float e, float f)
-    {
-        // Points of segment 2's ends on segment 1's line, as parameters of segment 1.
-        var t0 = -c / a;
-        var t1 = (b - c) / a;
-        var lo = Math.Max(0f, Math.Min(t0, t1));
-        var hi = Math.Min(1f, Math.Max(t0, t1));
-        return lo <= hi ? Math.Clamp((lo + hi) * 0.5f, 0f, 1f) : (t1 < 0 && t0 < 0 ? 0f : 1f);
+        return other is not null;
     }
 
     private bool SweepAccepts(IDynamicTreeProxy p) =>

@@ -28,7 +28,8 @@ public sealed class SceneNode
     public int Version { get; private set; }
 
     public SceneNode? Parent => _parent;
-    public IReadOnlyList<SceneNode> Children => _children;
+    /// <summary>The children in order; a foreach over them allocates nothing (frames walk trees often).</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public SceneNode GetChild(int index) => _children[index];
 
@@ -252,4 +253,18 @@ public sealed class SceneNode
     }
 
     public override string ToString() => $"{Object.Name} @ {Position}";
+}
+
+/// <summary>A node's children, walked without allocating.</summary>
+public readonly struct ChildList : IReadOnlyList<SceneNode>
+{
+    private readonly List<SceneNode> _list;
+
+    internal ChildList(List<SceneNode> list) => _list = list;
+
+    public int Count => _list.Count;
+    public SceneNode this[int index] => _list[index];
+    public List<SceneNode>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<SceneNode> IEnumerable<SceneNode>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -18,7 +18,7 @@ public enum UiLook { Normal, Focused, Pressed, Disabled }
 
 public enum UiNavigation
 {
-    /// <summary>Arrows and pad go to the nearest widget in that direction.</summary>
+    /// <summary>Arrows and pad go to the nearest widget in that direction, or to the one NavUp/NavDown/NavLeft/NavRight names for it (nowhere while that one cannot take the focus).</summary>
     Automatic,
     /// <summary>Only to the widgets named in NavUp/NavDown/NavLeft/NavRight.</summary>
     Explicit,

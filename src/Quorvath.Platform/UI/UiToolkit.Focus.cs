@@ -171,11 +171,10 @@ public sealed partial class UiToolkit
     private UiSelectable? FindNext(UiSelectable from, UiDirection d, int barrier)
     {
         if (from.Navigation == UiNavigation.None) return null;
-        if (from.Navigation == UiNavigation.Explicit)
-        {
-            var target = d switch { UiDirection.Up => from.NavUp, UiDirection.Down => from.NavDown, UiDirection.Left => from.NavLeft, _ => from.NavRight };
-            return target is { IsInteractable: true } && OnLiveCanvas(target, barrier) ? target : null;
-        }
+        var named = d switch { UiDirection.Up => from.NavUp, UiDirection.Down => from.NavDown, UiDirection.Left => from.NavLeft, _ => from.NavRight };
+        var usable = named is { IsInteractable: true } && !named.IsDestroyed && OnLiveCanvas(named, barrier) ? named : null;
+        // Automatic, with a direction named: that one, or nowhere while it cannot take the focus.
+        if (from.Navigation == UiNavigation.Explicit || named is not null) return usable;
         if (from.Rect is not { Canvas: { } fromCanvas } fr) return null;
         CollectCandidates(barrier, navigableOnly: true);
         var a = PixelBox(fr.Visual, fromCanvas);

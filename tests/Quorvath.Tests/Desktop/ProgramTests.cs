@@ -70,6 +70,29 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_scripted_journey_from_the_first_screen_with_autoplay_wins_the_first_saga_episode_and_the_saga_menu_shows_it()
+    {
+        using var data = Repo.TempFolder();
+        var script = data.File("journey.txt");
+        File.WriteAllText(script, """
+            # a fresh save: skip the splash, start, choose the first fighter, back to the main menu,
+            # fight, sagas, the first episode (focused), then past the moves list
+            0.3  tap  Submit
+            0.8  tap  Submit
+            1.3  tap  Submit
+            1.8  tap  Cancel
+            2.3  tap  Submit
+            2.8  tap  Submit
+            3.3  tap  Submit
+            4.5  tap  Submit
+            """);
+        var scenes = Journey(data, script);
+        Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "GameModeSagas", "Rocky Fields Day", "GameModeSagas"], scenes.Take(8));
+        // The win is in the save: the saga's second episode is open.
+        Assert.Equal("2", Run(data, "save", "get", "DeruTheEmberRoadSaga Progress", "int").Stdout.Trim());
+    }
+
+    [Fact]
     public void A_scripted_journey_from_the_first_screen_with_autoplay_buys_a_training_fight_plays_it_out_and_comes_back()
     {
         using var data = Repo.TempFolder();
@@ -78,26 +101,34 @@ public class ProgramTests
         Assert.Equal(0, Run(data, "save", "set", "Currency", "long", "100").ExitCode);
         var script = data.File("journey.txt");
         File.WriteAllText(script, """
-            # skip the splash, start, select the first fighter, back to the main menu, fight, training
-            # (the only mode open), the next fighter along, buy, confirm, then past the moves list
+            # skip the splash, start, select the first fighter, back to the main menu, fight, over to the
+            # training card, training, the next fighter along, buy, confirm, then past the moves list
             0.3  tap  Submit
             0.8  tap  Submit
             1.3  tap  Submit
             1.8  tap  Cancel
             2.3  tap  Submit
-            2.8  tap  Submit
-            3.3  axis Horizontal 1 for 0.1
-            3.8  tap  Submit
+            2.8  axis Horizontal 1 for 0.1
+            3.0  axis Horizontal 1 for 0.1
+            3.3  tap  Submit
+            3.8  axis Horizontal 1 for 0.1
             4.3  tap  Submit
-            5.5  tap  Submit
+            4.8  tap  Submit
+            6.0  tap  Submit
             """);
-        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
-        Assert.True(r.ExitCode == 0, r.ToString());
-        var scenes = r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
+        var scenes = Journey(data, script);
         Assert.Equal(["Splash", "StartMenu", "CharacterSelection", "MainMenu", "GameModeSelection", "CharacterSelection"], scenes.Take(6));
         Assert.Contains(scenes[6], Quorvath.Game.GameSystem.levels);
         Assert.Equal("CharacterSelection", scenes[7]);
+    }
+
+    // Plays an input script from the first screen, the fights by the top AI profile; the scenes it went through.
+    private static List<string> Journey(TempFolder data, string script)
+    {
+        var r = Run(data, "--headless", "--frames", "6000", "--seed", "3", "--input", script, "--autoplay", "1000");
+        Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("caught exception", r.Stdout);
+        return r.Stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l["Scene loaded: ".Length..].Trim()).ToList();
     }
 
     [Fact]

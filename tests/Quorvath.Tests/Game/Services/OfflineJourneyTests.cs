@@ -30,7 +30,8 @@ public class OfflineJourneyTests
         }
         bed.Click(bed.Button("Fight"));
         bed.Reach(MenuScenes.gameModeSelection);
-        bed.Key(Key.Enter);                                     // Training, the one mode open
+        bed.FocusWithKeys("Training", Key.Right);
+        bed.Key(Key.Enter);
         bed.Reach(MenuScenes.characterSelection);
         bed.Key(Key.Right);                                     // past the player's own fighter,
         bed.Key(Key.Enter);                                     // buy, confirm

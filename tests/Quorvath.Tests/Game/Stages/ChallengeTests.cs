@@ -230,17 +230,20 @@ public class ChallengeTests : IDisposable
     }
 
     [Fact]
-    public void A_boss_battle_is_one_boss_tier_wave_with_the_boss_of_its_rank_its_levels_and_a_profile()
+    public void A_boss_battle_is_one_common_wave_with_the_boss_of_its_rank_its_levels_a_profile_and_the_record()
     {
         var warden = Template("Characters/NonPlayable/Warden");
         warden.GetComponent<CharacterDeploy>()!.enemyType = EnemyType.Common;
 
-        ChallengeManager.CreateSingleEnemyChallenge(new BossBattle(4, 30, 12));
+        var record = new BossBattle(4, 30, 12);
+        ChallengeManager.CreateSingleEnemyChallenge(record);
 
         var c = ChallengeManager.challenge!;
         var wave = Assert.Single(c.waves);
         Assert.Same(warden, Assert.Single(wave.characters));
-        Assert.Equal(EnemyType.Boss, wave.waveEnemyType);
+        Assert.Same(record, c.bossBattle);
+        // The wave's own tier stays common; only the template is marked a boss (the stage deploys by the wave's).
+        Assert.Equal(EnemyType.Common, wave.waveEnemyType);
         Assert.Equal(EnemyType.Boss, warden.GetComponent<CharacterDeploy>()!.enemyType);
         Assert.Equal(ChallengeType.Main, c.challengeType);
         Assert.Equal((30L, 12L), (c.enemyLevel, c.enemyUpgradeLevel));

@@ -82,7 +82,10 @@ public class MenuJourneyTests
         Assert.Equal("Fight", bed.FocusedName);
         bed.Pad(PadButton.South);
         bed.Reach(MenuScenes.gameModeSelection);
-        Assert.Equal("Training", bed.FocusedName);              // the modes not open yet are passed over
+        Assert.Equal("Sagas", bed.FocusedName);
+        bed.Stick(1, 0);
+        bed.Stick(1, 0);
+        Assert.Equal("Training", bed.FocusedName);
         bed.Pad(PadButton.South);
         bed.Reach(MenuScenes.characterSelection);
         Assert.Equal(GameModes.Training, DataSystem.selectedGameMode);

@@ -55,6 +55,28 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_direction_named_on_a_widget_wins_over_the_nearest_and_goes_nowhere_while_that_one_cannot_take_the_focus()
+    {
+        var (ui, root) = Open();
+        using var _ = ui;
+        var side = ui.Find<UiButton>(root, "Side");
+        var quit = ui.Find<UiButton>(root, "List/Quit");
+        side.NavDown = quit;
+        side.Focus();
+        ui.Tap(Key.Down);
+        Assert.Equal("Quit", FocusedName(ui));                 // the nearest below Side is nothing; Quit is named
+        ui.Tap(Key.Up);
+        Assert.Equal("Options", FocusedName(ui));              // unnamed directions stay spatial
+
+        // A named widget that cannot take the focus keeps it where it is, rather than jump elsewhere.
+        quit.Interactable = false;
+        side.NavLeft = quit;
+        side.Focus();
+        ui.Tap(Key.Left);
+        Assert.Equal("Side", FocusedName(ui));
+    }
+
+    [Fact]
     public void A_held_stick_repeats_after_a_delay_instead_of_flooding_and_the_pad_presses()
     {
         var (ui, root) = Open();
