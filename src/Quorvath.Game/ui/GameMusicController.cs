@@ -25,7 +25,6 @@ public class GameMusicController : Component
 
     protected override void OnStart()
     {
-        Host.KeepAcrossLoads(Object);
         if (Channel is { } channel) channel.Volume = GameSettingsController.GetCurrentVolume();
         PlayMenuMusic();
     }
