@@ -1,3 +1,4 @@
+using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 
@@ -11,10 +12,8 @@ public static class ContentCheckStamp
 {
     public const string FileName = "content-check";
 
-    /// <summary>The content's digest and the identity of the code that checks it: a rebuilt game checks again.</summary>
-    public static string Key(ContentLibrary library) =>
-        library.Digest + " " + string.Join(" ", new[] { typeof(ContentLibrary).Assembly }.Concat(ContentLocator.ContentAssemblies())
-            .Select(a => a.ManifestModule.ModuleVersionId.ToString("N")));
+    /// <summary>The content's digest and the build of the code that checks it (the one replays record): a rebuilt game checks again.</summary>
+    public static string Key(ContentLibrary library) => library.Digest + " " + StageReplays.Build;
 
     public static bool Matches(string dataFolder, string key)
     {
@@ -38,7 +37,7 @@ public static class ContentCheckStamp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Only a faster next start is lost.
-            Log.Info($"Content: the passed check could not be recorded ({e.Message}); the next start checks again.");
+            Log.Info($"Content: the passed check could not be recorded ({FileProblem.Describe(e)}); the next start checks again.");
         }
     }
 }

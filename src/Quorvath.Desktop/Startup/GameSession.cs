@@ -5,6 +5,7 @@ using Quorvath.Game;
 using Quorvath.Platform;
 using Quorvath.Platform.Content;
 using Quorvath.Platform.Input;
+using Quorvath.Platform.Replays;
 
 namespace Quorvath.Desktop.Startup;
 
@@ -20,8 +21,10 @@ public static class GameSession
         var console = new ConsoleLogSink();
         try
         {
-            foreach (var stale in AtomicFile.RemoveStaleTemporaries(dataFolder))
-                Log.Info($"Removed {stale}, a file a stopped run left half-written.");
+            // The replays are written the same way, in their own folder.
+            foreach (var folder in (string[])[dataFolder, Path.Combine(dataFolder, ReplayStore.FolderName)])
+                foreach (var stale in AtomicFile.RemoveStaleTemporaries(folder))
+                    Log.Info($"Removed {stale}, a file a stopped run left half-written.");
             return RunLogged(options, dataFolder, fileLog, console);
         }
         catch (StartupError e)
@@ -77,7 +80,7 @@ public static class GameSession
         Log.AddSink(console);
 
         var sceneName = o.Scene ?? ContentLocator.DefaultScene;
-        if (!library.SceneNames.Contains(sceneName, StringComparer.Ordinal))
+        if (!library.HasScene(sceneName))
         {
             var scenes = library.SceneNames.ToList();
             throw new StartupError($"There is no scene '{sceneName}'. Scenes: {(scenes.Count == 0 ? "none" : string.Join(", ", scenes))}.");
@@ -126,7 +129,7 @@ public static class GameSession
             var host = new SceneHost(services, library);
             services.Input.Script = script;
             if (o.Autoplay is { } autoplay) Quorvath.Game.Autoplay.Enable(host, autoplay.Rank);
-            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder);
+            var replays = RunRecording.Game(host, library, seed, sceneName, platform, startData, dataFolder, o.Autoplay);
             if (!host.LoadSceneNow(sceneName)) throw new StartupError($"The scene '{sceneName}' could not be loaded (see the log above).");
 
             long ticks;

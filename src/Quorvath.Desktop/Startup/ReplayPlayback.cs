@@ -128,8 +128,15 @@ internal static class ReplayPlayback
         if (replay.Kind == Replay.FightKind)
             return FightReplay.Begin(replay, host, out var problem) ?? throw new StartupError($"The replay's fight cannot start: {problem}.");
         var scene = replay.StartValue("scene");
-        if (string.IsNullOrEmpty(scene) || host.Services.Content!.FindScene(scene) is null)
+        if (string.IsNullOrEmpty(scene) || !host.Services.Content!.HasScene(scene))
             throw new StartupError($"The replay began in the scene '{scene}', which this content does not have.");
+        if (replay.StartValue(RunRecording.AutoplayKey) is { } autoplay)
+        {
+            int? rank = autoplay == RunRecording.EnemiesProfile ? null
+                : int.TryParse(autoplay, NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r
+                : throw new StartupError($"The replay's autoplay '{autoplay}' is neither a profile rank nor '{RunRecording.EnemiesProfile}'.");
+            Autoplay.Enable(host, rank);
+        }
         if (!host.LoadSceneNow(scene)) throw new StartupError($"The scene '{scene}' could not be loaded (see {LogFileName} in the data folder).");
         return null;
     }

@@ -26,11 +26,14 @@ public static class ReplayData
             var path = Path.Combine(dataFolder, name);
             try
             {
-                if (File.Exists(path)) files[name] = File.ReadAllBytes(path);
+                // A pipe under the save's name would hold the start until something writes to it; the save
+                // store moves such a thing aside itself, a moment later.
+                if (!RegularFile.IsRegularOrMissing(path)) Log.Error($"Replay: {path} is not a file but a pipe, a device or a folder; the recording leaves it out, and its replays may depart.");
+                else if (File.Exists(path)) files[name] = File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Replay: {path} could not be read for the recording ({e.Message}); its replays may depart.");
+                Log.Error($"Replay: {path} could not be read for the recording ({FileProblem.Describe(e)}); its replays may depart.");
             }
         }
         string? ownId = null;

@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>One awakening tab of the upgrade screen: tab <see cref="level"/> N chooses the fighter's set N − 1.</summary>
@@ -24,11 +26,11 @@ public class GUIButtonAwakening : Component
 
     internal void SetLabel(string? name)
     {
-        if (textLabel is not null && !string.IsNullOrEmpty(name) && textLabel.Text != name) textLabel.Text = name;
+        if (!string.IsNullOrEmpty(name)) SetText(textLabel, name);
     }
 
     private void SetIndicator(bool shown)
     {
-        if (selectedImageIndicator is not null) UpgradeManager.SetShown(selectedImageIndicator.Object, shown);
+        SetShown(selectedImageIndicator?.Object, shown);
     }
 }

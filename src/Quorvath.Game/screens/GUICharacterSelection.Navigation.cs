@@ -1,4 +1,5 @@
 using Quorvath.Platform.Input;
+using static Quorvath.Game.Widgets;
 
 namespace Quorvath.Game;
 
@@ -42,8 +43,8 @@ public partial class GUICharacterSelection
         }
 
         var chosen = !NoFighterChosen;
-        if (_ButtonBack is { } back && back.ActiveSelf != chosen) back.SetActive(chosen);
-        if (selectedParticle is { } marker && marker.Object.ActiveSelf != chosen) marker.Object.SetActive(chosen);
+        SetShown(_ButtonBack, chosen);
+        SetShown(selectedParticle?.Object, chosen);
 
         if (input.GetButtonDown(upgradesButton) && _ButtonUpgrades is { ActiveInHierarchy: true } upgrades)
             upgrades.GetComponent<UiButton>()?.Press();

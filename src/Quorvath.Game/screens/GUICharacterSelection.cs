@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>
@@ -222,11 +224,6 @@ public partial class GUICharacterSelection : Component
         if (button is null) return;
         button.SetActive(true);
         if (focus) button.GetComponent<UiSelectable>()?.Focus();
-    }
-
-    private static void SetText(TextWidget? text, string value)
-    {
-        if (text is not null && text.Text != value) text.Text = value;
     }
 
     // The keys that do something right now (they are the default bindings).

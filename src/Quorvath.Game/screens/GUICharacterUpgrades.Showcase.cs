@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 // The showcase fighter: it sways to show itself from the sides, wears the form of the card in focus (the

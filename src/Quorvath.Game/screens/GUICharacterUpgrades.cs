@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>
@@ -47,19 +49,14 @@ public partial class GUICharacterUpgrades : Component
         returnScene = OpenedFrom(Host.PreviousSceneName);
 
         var template = GameSystem.GetPlayerCharacter();
-        if (template?.GetComponent<CharacterDeploy>() is not { } deploy)
+        if (template?.GetComponent<CharacterDeploy>() is null)
         {
             Log.Error($"Upgrades: there is no playable fighter '{DataSystem.selectedCharacter}' to show.");
             ShowNoFighter();
             return;
         }
-        // Facing the viewer. The roster's template is put back as authored: only this copy is a showcase.
-        var facing = new Vector3(0, 0, -1);
-        var before = deploy.characterType;
-        deploy.characterType = CharacterDeploy.CharacterType.Showcase;
-        try { character = Host.Spawn(template, SpawnPosition(template.Node.LocalScale.Y), Rotations.LookRotation(facing)); }
-        finally { deploy.characterType = before; }
-        character.lookRotation = facing;
+        // Facing the viewer.
+        character = CharacterDeploy.SpawnShowcase(template, SpawnPosition(template.Node.LocalScale.Y), new Vector3(0, 0, -1));
 
         if (upgradeManager is null) { Log.Error("Upgrades: the fighter sheet has no catalogue."); return; }
         upgradeManager.guiCharacterUpgrades = this;
@@ -179,7 +176,7 @@ public partial class GUICharacterUpgrades : Component
     private void UpdateLocked()
     {
         var lines = LockedLines();
-        if (lockedPanel is not null) UpgradeManager.SetShown(lockedPanel, lines.Count > 0);
+        SetShown(lockedPanel, lines.Count > 0);
         SetText(textLocked, string.Join("\n", lines));
     }
 
@@ -211,11 +208,6 @@ public partial class GUICharacterUpgrades : Component
         if (noItems.Count == 3) lines.Add("Stat upgrades: need upgrade items");
         else if (noItems.Count > 0) lines.Add(string.Join(", ", noItems) + (noItems.Count == 1 ? ": needs an upgrade item" : ": need upgrade items"));
         return lines;
-    }
-
-    private static void SetText(TextWidget? text, string value)
-    {
-        if (text is not null && text.Text != value) text.Text = value;
     }
 
     private static void SetColor(TextWidget? text, Color color)

@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>
@@ -46,8 +48,8 @@ public class GUIUpgrade : Component
             upgradeButton.Clicked += _ => ButtonUpgrade();
             upgradeButton.NavigationBlocked += (_, d) => this.upgradeManager?.NavigatedPastCard(d);
         }
-        UpgradeManager.SetShown(infoPanel, false);
-        UpgradeManager.SetShown(confirmPanel, false);
+        SetShown(infoPanel, false);
+        SetShown(confirmPanel, false);
         Unselect();
         RefreshGUI();
     }
@@ -74,7 +76,7 @@ public class GUIUpgrade : Component
             textUpgradeCost.Color = Color.White;
         }
         if (u.upgradeType == UpgradeType.Stat) RefreshQuantity(u.upgradeName);
-        else if (textUpgradeQuantity is not null) UpgradeManager.SetShown(textUpgradeQuantity.Object, false);
+        else SetShown(textUpgradeQuantity?.Object, false);
         SetText(textUpgradeInfo, UpgradeTexts.Gives(u, upgradeManager?.character));
         SetText(textUpgradeStatus, Shortfall > 0 ? UpgradeTexts.Short(Shortfall) : "");
         if (textUpgradeStatus is not null) textUpgradeStatus.Color = shortColor;
@@ -102,7 +104,7 @@ public class GUIUpgrade : Component
             default:
                 return;
         }
-        if (textUpgradeQuantity is not null) UpgradeManager.SetShown(textUpgradeQuantity.Object, true);
+        SetShown(textUpgradeQuantity?.Object, true);
         if (count >= cap)
         {
             // Drawing the card brings a counter above the most a fighter can hold back to it.
@@ -113,11 +115,6 @@ public class GUIUpgrade : Component
         {
             SetText(textUpgradeQuantity, "x " + GameSystem.StatFormatLong(count));
         }
-    }
-
-    private static void SetText(TextWidget? text, string value)
-    {
-        if (text is not null && text.Text != value) text.Text = value;
     }
 
     // ---- looks -------------------------------------------------------------------------------------------
@@ -142,16 +139,16 @@ public class GUIUpgrade : Component
     public void Unselect()
     {
         if (border is not null) border.Color = defaultColor;
-        UpgradeManager.SetShown(confirmPanel, false);
-        UpgradeManager.SetShown(infoPanel, true);
+        SetShown(confirmPanel, false);
+        SetShown(infoPanel, true);
         RefreshGUI();
         isSelected = false;
     }
 
     private void Confirmation()
     {
-        UpgradeManager.SetShown(infoPanel, false);
-        UpgradeManager.SetShown(confirmPanel, true);
+        SetShown(infoPanel, false);
+        SetShown(confirmPanel, true);
     }
 
     private void NotEnoughResources()

@@ -40,11 +40,19 @@ public class PlayerAwakeningSwitch : Component
     [RuntimeOnly] public List<AwakeningSwitchButton> switchButtons = new();
 
     private readonly List<SceneObject> _players = new();
+    // The followed fighter's own controls, looked up when it is taken up, not every frame.
+    private PlayerCharacterInput? _controls;
 
     protected override void OnStart()
     {
         if (FindPlayer() is not { } player) return;
+        Follow(player);
+    }
+
+    private void Follow(CharacterCore player)
+    {
         character = player;
+        _controls = player.GetComponent<PlayerCharacterInput>();
         Init();
     }
 
@@ -109,12 +117,12 @@ public class PlayerAwakeningSwitch : Component
         if (!character.IsAlive())
         {
             if (FindPlayer() is not { } player) return;
-            character = player;
-            Init();
+            Follow(player);
         }
         var fighter = character!;
-        // Keys count only while the player's own controls do (not in a pause, a camera event, the fight's end).
-        if (fighter.GetComponent<PlayerCharacterInput>() is { Enabled: false }) return;
+        // Keys count only while the player's own controls do (not in a pause, a camera event, the fight's end);
+        // controls handed to the AI (autoplay) are gone, and then the keys count.
+        if (_controls.IsAlive() && !_controls!.Enabled) return;
         var input = Engine.Input;
         for (var i = 0; i < setButtons.Length && i < switchButtons.Count; i++)
             if (input.GetButtonDown(setButtons[i]) && switchButtons[i].parent is { ActiveInHierarchy: true }) ButtonSetAwakening(i);

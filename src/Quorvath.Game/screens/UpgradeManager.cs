@@ -1,3 +1,5 @@
+using static Quorvath.Game.Widgets;
+
 namespace Quorvath.Game;
 
 /// <summary>
@@ -34,8 +36,6 @@ public class UpgradeManager : Component
     public TextWidget? textPage;
     /// <summary>Where Down leads from the last card of the last page (the screen's back button).</summary>
     public UiSelectable? navigationBelow;
-
-    private string _pageText = "";
 
     public GUIUpgrade? CardOf(SceneObject? card) => card?.GetComponent<GUIUpgrade>();
 
@@ -269,7 +269,7 @@ public class UpgradeManager : Component
         var count = upgradeListing.Count;
         if (upgradeListingPage < count - 1) SetShown(buttonPageDown, true);
         if (upgradeListingPage > 0) SetShown(buttonPageUp, true);
-        SetPageText(count > 1 ? "Page " + (upgradeListingPage + 1) + " / " + count : "");
+        SetText(textPage, count > 1 ? "Page " + (upgradeListingPage + 1) + " / " + count : "");
 
         if (count == 0)
         {
@@ -289,13 +289,6 @@ public class UpgradeManager : Component
     {
         var page = ShownPage;
         if (upgradeListingPageEntry >= 0 && upgradeListingPageEntry < page.Count) CardOf(page[upgradeListingPageEntry])?.upgradeButton?.Focus();
-    }
-
-    private void SetPageText(string text)
-    {
-        if (text == _pageText && textPage?.Text == text) return;
-        _pageText = text;
-        if (textPage is not null) textPage.Text = text;
     }
 
     public void ButtonNextPage()
@@ -397,10 +390,5 @@ public class UpgradeManager : Component
         CreateUpgradeGameobjects();
         CreateUpgradeListing();
         ShowUpgradeListing();
-    }
-
-    internal static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o is not null && !o.IsDestroyed && o.ActiveSelf != shown) o.SetActive(shown);
     }
 }

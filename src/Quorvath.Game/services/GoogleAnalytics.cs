@@ -17,10 +17,10 @@ public class GoogleAnalytics : Component
     /// <summary>The analytics property id; the configured one replaces it at start.</summary>
     public string propertyID = "";
     /// <summary>Replaced at start by the application's identifier.</summary>
-    public string bundleID = "";
+    [RuntimeOnly] public string bundleID = "";
     public string appName = "";
     /// <summary>Replaced at start by the application's version.</summary>
-    public string appVersion = "";
+    [RuntimeOnly] public string appVersion = "";
 
     private string currentScreneName = "";
     private string trackingInfo = "";
@@ -30,17 +30,8 @@ public class GoogleAnalytics : Component
 
     private bool IsReporter => ReferenceEquals(instance, this);
 
-    protected override void OnCreate()
-    {
-        if (instance.IsAlive() && !IsReporter)
-        {
-            // A later copy of the start-up scene brings its own reporter; two would double every report.
-            Host.Destroy(Object);
-            return;
-        }
-        instance = this;
-        Host.KeepAcrossLoads(Object);
-    }
+    // A later copy of the start-up scene brings its own reporter; two would double every report.
+    protected override void OnCreate() => RunSingleton.Claim(ref instance, this);
 
     protected override void OnStart()
     {

@@ -19,18 +19,9 @@ public class InternetChecker : Component
 
     private bool IsChecker => ReferenceEquals(instance, this);
 
-    protected override void OnCreate()
-    {
-        // Every scene that can start a run brings one; a second would stay for the rest of the run too, one
-        // more with every visit, so the first one keeps the flag.
-        if (instance.IsAlive() && !IsChecker)
-        {
-            Host.Destroy(Object);
-            return;
-        }
-        Host.KeepAcrossLoads(Object);
-        instance = this;
-    }
+    // Every scene that can start a run brings one; a second would stay for the rest of the run too, one more
+    // with every visit, so the first one keeps the flag.
+    protected override void OnCreate() => RunSingleton.Claim(ref instance, this);
 
     protected override void OnStart()
     {

@@ -24,6 +24,9 @@ public static class FightReplay
         start.Add(new("stage", request.Stage ?? ""));
         start.Add(new("player-profile", request.PlayerProfile ?? ""));
         start.Add(new("unlock-all", request.UnlockAll ? "yes" : "no"));
+        // These change how the fight plays (health topped up, the two starts swapped): a replay without them departs.
+        if (request.Endless) start.Add(new("endless", "yes"));
+        if (request.SwapStarts) start.Add(new("swap-starts", "yes"));
         return header;
     }
 
@@ -52,6 +55,8 @@ public static class FightReplay
             Stage = replay.StartValue("stage") is { Length: > 0 } stage ? stage : null,
             PlayerProfile = replay.StartValue("player-profile") is { Length: > 0 } pp ? pp : null,
             UnlockAll = replay.StartValue("unlock-all") == "yes",
+            Endless = replay.StartValue("endless") == "yes",
+            SwapStarts = replay.StartValue("swap-starts") == "yes",
         };
     }
 

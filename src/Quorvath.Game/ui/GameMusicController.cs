@@ -12,27 +12,19 @@ public class GameMusicController : Component
     public AudioClip?[] battleMusic = [];
 
     /// <summary>The live player; empty until the first one is created.</summary>
-    public static GameMusicController? instanceRef { get; private set; }
+    public static GameMusicController? instanceRef => _instance;
+
+    private static GameMusicController? _instance;
 
     private AudioChannel? _channel;
 
     private AudioChannel? Channel => _channel ??= GetComponent<AudioChannel>();
 
-    protected override void OnCreate()
-    {
-        if (instanceRef.IsAlive() && instanceRef != this)
-        {
-            // At once, not at the end of the frame: the copy must never start playing.
-            Host.DestroyImmediate(Object);
-            return;
-        }
-        instanceRef = this;
-        Host.KeepAcrossLoads(Object);
-    }
+    // A copy goes at once, not at the end of the frame: it must never start playing.
+    protected override void OnCreate() => RunSingleton.Claim(ref _instance, this, removeAtOnce: true);
 
     protected override void OnStart()
     {
-        Host.KeepAcrossLoads(Object);
         if (Channel is { } channel) channel.Volume = GameSettingsController.GetCurrentVolume();
         PlayMenuMusic();
     }
@@ -62,5 +54,5 @@ public class GameMusicController : Component
     }
 
     [ResetsRunState]
-    internal static void ResetRunState() => instanceRef = null;
+    internal static void ResetRunState() => _instance = null;
 }

@@ -37,5 +37,5 @@ public static class MenuScenes
     }
 
     /// <summary>Whether the content has the scene (menus of modes not built yet stay unoffered).</summary>
-    public static bool Exists(string scene) => Engine.Services.Content?.FindScene(scene) is not null;
+    public static bool Exists(string scene) => Engine.Services.Content?.HasScene(scene) ?? false;
 }

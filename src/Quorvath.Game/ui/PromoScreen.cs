@@ -9,10 +9,12 @@ public class PromoScreen : Component
 
     private AnimationRig? anim;
     public SceneNode? headBone;
-    public Vector3 lookDir;
+    /// <summary>From the head to the camera, this frame.</summary>
+    [RuntimeOnly] public Vector3 lookDir;
     /// <summary>Euler degrees, applied in the head's own frame after it faces the camera.</summary>
     public Vector3 lookDirOffset;
-    public CameraView? cam;
+    /// <summary>The scene's camera, found at start.</summary>
+    [RuntimeOnly] public CameraView? cam;
     public bool animatorEnable = true;
     public int poseType;
     private int currentPoseType = -1;

@@ -144,6 +144,13 @@ public sealed class ContentLibrary : ISceneSource
         return LoadObjectFile(path, allowAbstract: false);
     }
 
+    /// <summary>Whether there is a scene of that name, without building it (a menu asking where it may lead).</summary>
+    public bool HasScene(string name)
+    {
+        var path = ScenesFolder + "/" + name;
+        return _paths.Contains(path) && !IsAbstract(path);
+    }
+
     /// <summary>Names of every scene (abstract bases excluded).</summary>
     public IEnumerable<string> SceneNames => _source.Paths
         .Where(p => p.StartsWith(ScenesFolder + "/", StringComparison.Ordinal) && !IsAbstract(p))
@@ -278,7 +285,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add(new ContentError(mark, $"the file cannot be read: {e.Message}"));
+            errors.Add(new ContentError(mark, $"the file cannot be read: {FileProblem.Describe(e)}"));
             return null;
         }
         var parsed = YamlReader.Parse(text, mark.File, errors);

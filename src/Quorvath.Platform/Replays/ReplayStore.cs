@@ -64,7 +64,7 @@ public sealed partial class ReplayStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Replay not written to {Folder}: {e.Message}");
+            Log.Error($"Replay not written to {Folder}: {FileProblem.Describe(e)}.");
             return null;
         }
     }
@@ -99,7 +99,7 @@ public sealed partial class ReplayStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Old replay {f.FullName} could not be removed: {e.Message}");
+                Log.Error($"Old replay {f.FullName} could not be removed: {FileProblem.Describe(e)}.");
             }
         }
     }

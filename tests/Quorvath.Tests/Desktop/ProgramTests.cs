@@ -30,9 +30,13 @@ public class ProgramTests
         // A half-written save a killed run left (no process has that id: ids stop far below it).
         var stale = data.File(".Saves.sav.2147483000.tmp");
         File.WriteAllText(stale, "half");
+        Directory.CreateDirectory(Path.Combine(data.Path, "replays"));
+        var staleReplay = data.File(Path.Combine("replays", ".20261225T221626Z-practice.replay.2147483000.tmp"));
+        File.WriteAllText(staleReplay, "half");
         var r = Run(data, "--headless", "--frames", "45", "--seed", "3");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleReplay));
         Assert.Contains("Ran 45 frames; scene 'Splash'", r.Stdout);
         Assert.Contains("Seed 3", r.Stdout);
         Assert.DoesNotContain("caught exception", r.Stdout);

@@ -63,6 +63,19 @@ public class ReplayVerbTests
         Assert.Matches($@"^quorvath: {Regex.Escape(file)} was recorded with other content \(content [0-9a-f]{{16}}; this content is [0-9a-f]{{16}}\), so it would not play the same; --anyway plays it regardless\.$", line);
     }
 
+    // With autoplay the AI plays the player's fighter; played again without it, the fighter would stand.
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--autoplay", "2")]
+    public void A_run_with_autoplay_replays_with_the_AI_at_the_controls(params string[] autoplay)
+    {
+        using var data = Repo.TempFolder();
+        var file = Written(Run(data, null, ["--headless", "--scene", "Practice", "--frames", "240", "--seed", "4", .. autoplay]));
+        var verify = Run(data, null, "replay", file, "--verify");
+        Assert.True(verify.ExitCode == 0, verify.ToString());
+        Assert.Contains("(game on Practice) matches its recording: 240 frames, 4 checkpoints", verify.Stdout, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void A_practice_run_records_itself_and_plays_again_in_the_window_and_headless()
     {

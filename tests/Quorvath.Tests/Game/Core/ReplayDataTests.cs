@@ -48,6 +48,23 @@ public class ReplayDataTests
         Assert.Equal(ownSave ? 12 : 0, recorded.Item2);
     }
 
+    // The recording reads the data before the save store looks at it: a pipe there must not hold the start.
+    [SkippableFact]
+    public void A_pipe_in_place_of_the_save_is_left_out_at_once_instead_of_waiting_for_a_writer()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "Pipes are made with mkfifo.");
+        using var bed = new GameFrameBed();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", bed.SavePath)!) mkfifo.WaitForExit();
+        var capture = Task.Run(() => ReplayData.Capture(bed.Folder));
+        if (!capture.Wait(TimeSpan.FromSeconds(30)))
+        {
+            using var unblock = new FileStream(bed.SavePath, FileMode.Open, FileAccess.Write);   // let the stuck reader go
+            Assert.Fail("The recording waited on the pipe.");
+        }
+        Assert.DoesNotContain("Saves.sav", capture.Result.Keys);
+        Assert.Contains(bed.Log.Texts, t => t.Contains("is not a file but a pipe", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_save_that_is_not_one_travels_as_it_is()
     {

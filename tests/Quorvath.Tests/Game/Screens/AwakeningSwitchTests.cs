@@ -95,7 +95,7 @@ public class AwakeningSwitchTests
         Assert.Equal(1, trio.transformationLevel);
         Assert.Equal("#oo", Row(bed));
 
-        Press(bed, keys, Key.D2);
+        keys.Press(Key.D2, bed.Frames);
         Assert.Equal(1, trio.awakeningLevel);
         Assert.Equal("o#o", Row(bed));
         Assert.Equal("Brawler,Flare", Forms(trio));
@@ -103,9 +103,9 @@ public class AwakeningSwitchTests
         Assert.Equal(0, trio.transformationLevel);
         Assert.Equal("Brawler", trio.activeTransformation!.transformationName);
 
-        Press(bed, keys, Key.Q);                                          // the next set, round to the first
+        keys.Press(Key.Q, bed.Frames);                              // the next set, round to the first
         Assert.Equal(2, trio.awakeningLevel);
-        Press(bed, keys, Key.Q);
+        keys.Press(Key.Q, bed.Frames);
         Assert.Equal(0, trio.awakeningLevel);
         Assert.Equal(0, DataSystem.awakeningLevel);
 
@@ -120,17 +120,17 @@ public class AwakeningSwitchTests
         var keys = new FakeDevices();
         using var bed = Stage(keys, [true, true, false]);
         var trio = bed.PlayerCore;
-        Click(bed, keys, Switch(bed).switchButtons[1].parent!.GetComponent<UiButton>()!);
+        keys.Click(Switch(bed).switchButtons[1].parent!.GetComponent<UiButton>()!, bed.Frames);
         Assert.Equal(1, trio.awakeningLevel);
 
         trio.GetComponent<PlayerCharacterInput>()!.Enabled = false;   // as a pause or a camera event has it
-        Press(bed, keys, Key.D1);
+        keys.Press(Key.D1, bed.Frames);
         Assert.Equal(1, trio.awakeningLevel);
-        Press(bed, keys, Key.D3);                                           // no third button: the key does nothing
+        keys.Press(Key.D3, bed.Frames);                             // no third button: the key does nothing
         trio.GetComponent<PlayerCharacterInput>()!.Enabled = true;
-        Press(bed, keys, Key.D3);
+        keys.Press(Key.D3, bed.Frames);
         Assert.Equal(1, trio.awakeningLevel);
-        Press(bed, keys, Key.D1);
+        keys.Press(Key.D1, bed.Frames);
         Assert.Equal(0, trio.awakeningLevel);
     }
 
@@ -143,7 +143,7 @@ public class AwakeningSwitchTests
         Assert.Null(s.character);
         Assert.False(s.isInit);
         s.ButtonSetAwakening(1);
-        Press(bed, keys, Key.D2);
+        keys.Press(Key.D2, bed.Frames);
         Assert.False(s.Object.FindChild("Row")!.ActiveSelf);
         Assert.Null(s.character);
         Assert.Empty(bed.Scene.Faults);
@@ -153,23 +153,5 @@ public class AwakeningSwitchTests
         bed.Frames(2);
         Assert.Equal(trio, s.character);
         Assert.Equal("#oo", Row(bed));
-    }
-
-    private static void Press(StageBed bed, FakeDevices devices, Key key)
-    {
-        devices.Keys.Add(key);
-        bed.Frames(2);
-        devices.Keys.Remove(key);
-        bed.Frames(2);
-    }
-
-    private static void Click(StageBed bed, FakeDevices devices, UiButton button)
-    {
-        devices.Pointer = UiRig.Centre(button.Rect!);
-        bed.Frames(2);
-        devices.PointerDown = true;
-        bed.Frames(2);
-        devices.PointerDown = false;
-        bed.Frames(2);
     }
 }

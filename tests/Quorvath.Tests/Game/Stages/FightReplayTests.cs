@@ -92,6 +92,28 @@ public sealed class FightReplayTests : IDisposable
         Assert.Equal(replay.Final!.Hash, player.Final!.Hash);
     }
 
+    [Fact]
+    public void A_fight_replay_carries_the_whole_request_it_was_asked_with()
+    {
+        var asked = new FightRequest
+        {
+            Player = Player, Enemies = ["Rival", "Seeker"], Level = 7, Upgrade = 3, Profile = "AIProfile-01", Stage = "Stage",
+            PlayerProfile = "2", UnlockAll = true, Endless = true, SwapStarts = true,
+        };
+        FightRequest? Carried(FightRequest request)
+        {
+            var header = FightReplay.Header(request, seed: 9, _content);
+            header.Width = 1280;
+            header.Height = 720;
+            var read = FightReplay.Request(ReplayFile.Read(ReplayFile.Write(header), "fight.replay"), out var problem);
+            Assert.True(read is not null, problem);
+            Assert.Equal(request.Enemies, read.Enemies);
+            return read with { Enemies = request.Enemies };
+        }
+        Assert.Equal(asked, Carried(asked));
+        Assert.Equal(Fight, Carried(Fight));
+    }
+
     public static TheoryData<string> Meddling => new() { "one roll", "one extra draw" };
 
     [Theory]

@@ -66,44 +66,15 @@ internal sealed class MenuBed : IDisposable
     }
 
     /// <summary>A key held for two frames, then released for two.</summary>
-    public void Key(Key key)
-    {
-        Devices.Keys.Add(key);
-        Frames(2);
-        Devices.Keys.Remove(key);
-        Frames(2);
-    }
+    public void Key(Key key) => Devices.Press(key, Frames);
 
-    public void Pad(PadButton button)
-    {
-        Devices.Pad.Add(button);
-        Frames(2);
-        Devices.Pad.Remove(button);
-        Frames(2);
-    }
+    public void Pad(PadButton button) => Devices.Press(button, Frames);
 
     /// <summary>The left stick pushed (x right, y up) for a few frames, then let go.</summary>
-    public void Stick(float x, float y)
-    {
-        Devices.Sticks[(int)PadAxis.LeftX] = x;
-        Devices.Sticks[(int)PadAxis.LeftY] = -y;
-        Frames(3);
-        Devices.Sticks[(int)PadAxis.LeftX] = 0;
-        Devices.Sticks[(int)PadAxis.LeftY] = 0;
-        Frames(3);
-    }
+    public void Stick(float x, float y) => Devices.Push(x, y, Frames);
 
     /// <summary>A mouse click on the middle of a widget's rectangle.</summary>
-    public void Click(UiSelectable widget)
-    {
-        var r = widget.Rect ?? throw new InvalidOperationException($"'{widget.Object.Name}' has no rect.");
-        Devices.Pointer = UiRig.Centre(r);
-        Frames(2);
-        Devices.PointerDown = true;
-        Frames(2);
-        Devices.PointerDown = false;
-        Frames(2);
-    }
+    public void Click(UiSelectable widget) => Devices.Click(widget, Frames);
 
     /// <summary>Every live component of a type in the scene.</summary>
     public List<T> All<T>() where T : class

@@ -221,7 +221,10 @@ public class ContentLoaderTests
               - name: Spawn
                 position: [3, 0, 0]
                 components: { Beacon: { label: spawn } }
-            """));
+            """), ("Scenes/^Stage", "children: []"), ("Props/Rock", "components: { Beacon: {} }"));
+        Assert.True(lib.HasScene("Arena"));
+        Assert.False(lib.HasScene("^Stage"));                   // an abstract base is no scene
+        Assert.False(lib.HasScene("Rock"));
         var host = new HeadlessHost(content: lib);
         try
         {

@@ -31,6 +31,48 @@ public sealed class FakeDevices : IInputBackend
         s.Wheel = Wheel;
         Wheel = 0;
     }
+
+    // A player's presses over whole frames, run by the bed that owns these devices.
+
+    /// <summary>A key held for two frames, then released for two.</summary>
+    public void Press(Key key, Action<int> frames)
+    {
+        Keys.Add(key);
+        frames(2);
+        Keys.Remove(key);
+        frames(2);
+    }
+
+    public void Press(PadButton button, Action<int> frames)
+    {
+        Pad.Add(button);
+        frames(2);
+        Pad.Remove(button);
+        frames(2);
+    }
+
+    /// <summary>The left stick pushed (x right, y up) for a few frames, then let go.</summary>
+    public void Push(float x, float y, Action<int> frames)
+    {
+        Sticks[(int)PadAxis.LeftX] = x;
+        Sticks[(int)PadAxis.LeftY] = -y;
+        frames(3);
+        Sticks[(int)PadAxis.LeftX] = 0;
+        Sticks[(int)PadAxis.LeftY] = 0;
+        frames(3);
+    }
+
+    /// <summary>A mouse click on the middle of a widget's rectangle.</summary>
+    public void Click(UiSelectable widget, Action<int> frames)
+    {
+        var r = widget.Rect ?? throw new InvalidOperationException($"'{widget.Object.Name}' has no rect.");
+        Pointer = UiRig.Centre(r);
+        frames(2);
+        PointerDown = true;
+        frames(2);
+        PointerDown = false;
+        frames(2);
+    }
 }
 
 /// <summary>A test host with fake devices, a window of a chosen size and UI layouts from YAML.</summary>
