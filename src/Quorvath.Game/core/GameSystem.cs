@@ -36,6 +36,10 @@ public static partial class GameSystem
 
     public static string ParseFloatToStringFormat(long value) => StatFormatLong(value);
 
+    /// <summary>The crystals as every menu chip writes them: "x 1.234", flagged once the cap is reached.</summary>
+    public static string CrystalsText(long currency) =>
+        "x " + StatFormatLong(currency) + (currency >= DataSystem.currencyCap ? "(Max carry)" : "");
+
     public static string ParseFloat(float value) => value.ToString("0#", CultureInfo.InvariantCulture);
 
     public static string FloatToString(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);

@@ -2,7 +2,7 @@ namespace Quorvath.Game;
 
 public partial class Drop : IContentValidated
 {
-    public const string waveInfoCanvasPath = "UI/UI-OnScreen-WaveInfo";
+    public const string waveInfoCanvasPath = GUIOnScreenCanvas.waveInfoPath;
     public const string floatingTextPath = "UI/UI-Element-DamageText";
 
     /// <summary>How near the player must come to collect the item once its hop is over.</summary>

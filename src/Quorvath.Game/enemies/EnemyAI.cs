@@ -39,7 +39,7 @@ public partial class EnemyAI : Component
 
     public const string defaultProfilePath = GameSystem.aiProfilesFolder + "/AIProfile-00";
     public const string expTextPath = "UI/UI-Element-Exp";
-    public const string discoveryCanvasPath = "UI/UI-OnScreen-NewDiscovery-Character";
+    public const string discoveryCanvasPath = GUIOnScreenCanvas.newCharacterPath;
     internal const string deathAdPlacement = "enemy-death";
 
     // The target's own components, looked up once per target rather than every frame.

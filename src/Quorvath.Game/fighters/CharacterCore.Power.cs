@@ -7,8 +7,8 @@ public partial class CharacterCore
     internal const string SfxEnergyFailPath = "Sfx/sfx-energy-fail";
     internal const string SfxGuardBreakPath = "Sfx/sfx-guard-break";
     internal const string GfxFatigueBreakPath = "Gfx/gfx-fatigue-break";
-    internal const string CanvasNewDiscoveryPath = "UI/UI-OnScreen-NewDiscovery";
-    internal const string CanvasWaveInfoPath = "UI/UI-OnScreen-WaveInfo";
+    internal const string CanvasNewDiscoveryPath = GUIOnScreenCanvas.newDiscoveryPath;
+    internal const string CanvasWaveInfoPath = GUIOnScreenCanvas.waveInfoPath;
 
     // ---- forms -----------------------------------------------------------------------------------------
 

@@ -12,7 +12,7 @@ namespace Quorvath.Game;
 public partial class GUICharacterSelection : Component
 {
     public const string selectNotice = "Select a character to continue";
-    public const string noticeCanvasPath = "UI/UI-OnScreen-WaveInfo";
+    public const string noticeCanvasPath = GUIOnScreenCanvas.waveInfoPath;
     /// <summary>The upgrade screen the upgrades button opens (offered only while the content has it).</summary>
     public const string upgradesScene = GUICharacterUpgrades.sceneName;
     /// <summary>The named button that presses the upgrades button from the keyboard or a gamepad.</summary>
@@ -129,8 +129,7 @@ public partial class GUICharacterSelection : Component
         }
 
         currency = DataSystem.GetLong(DataSystem.DataKeys.currency);
-        var carried = "x " + GameSystem.StatFormatLong(currency);
-        SetText(_textCurrency, currency >= DataSystem.currencyCap ? carried + "(Max carry)" : carried);
+        SetText(_textCurrency, GameSystem.CrystalsText(currency));
 
         _ButtonBuy?.SetActive(false);
         _ButtonSelect?.SetActive(false);

@@ -6,7 +6,7 @@ namespace Quorvath.Game;
 /// </summary>
 public class GameShareManager : Component
 {
-    public const string newDiscoveryCanvasPath = "UI/UI-OnScreen-NewDiscovery-Character";
+    public const string newDiscoveryCanvasPath = GUIOnScreenCanvas.newCharacterPath;
 
     public static GameShareManager? instance;
 

@@ -136,7 +136,7 @@ public class GUIChallengeSelection : Component, IContentValidated
         if (_textRank is not null) _textRank.Text = "Rank: " + rank;
         var currency = DataSystem.currency;
         if (_textCurrency is not null)
-            _textCurrency.Text = "x " + GameSystem.StatFormatLong(currency) + (currency >= DataSystem.currencyCap ? "(Max carry)" : "");
+            _textCurrency.Text = GameSystem.CrystalsText(currency);
         var best = DataSystem.highscoreRank;
         if (_textTopRank is not null) _textTopRank.Text = GameSystem.ParseFloatToStringFormat(best);
         if (_textTopPowerLevel is not null) _textTopPowerLevel.Text = GameSystem.ParseFloatToStringFormat(DataSystem.highscorePowerLevel);

@@ -53,7 +53,7 @@ public class SagaSelectionManager : Component
 
         var currency = DataSystem.currency;
         if (_textCrystals is not null)
-            _textCrystals.Text = "x " + GameSystem.StatFormatLong(currency) + (currency >= DataSystem.currencyCap ? "(Max carry)" : "");
+            _textCrystals.Text = GameSystem.CrystalsText(currency);
         if (_topPowerLevel is not null) _topPowerLevel.Text = GameSystem.StatFormatLong(DataSystem.highscorePowerLevel);
 
         sagas = [.. buttons];

@@ -4,9 +4,9 @@ namespace Quorvath.Game;
 // mode being played and the way back to its menu.
 public partial class StageManager
 {
-    public const string sagasMenuScene = "GameModeSagas";
-    public const string rankMenuScene = "GameModeRank";
-    public const string characterSelectionScene = "CharacterSelection";
+    public const string sagasMenuScene = MenuScenes.gameModeSagas;
+    public const string rankMenuScene = MenuScenes.gameModeRank;
+    public const string characterSelectionScene = MenuScenes.characterSelection;
 
     private void FinishState_Enter()
     {

@@ -16,8 +16,8 @@ public partial class StageManager : Component
 
     public const string newHighscorePath = "UI/UI-NewHighscore";
     public const string movesListPath = "UI/UI-MovesList";
-    public const string waveInfoCanvasPath = "UI/UI-OnScreen-WaveInfo";
-    public const string newDiscoveryCanvasPath = "UI/UI-OnScreen-NewDiscovery";
+    public const string waveInfoCanvasPath = GUIOnScreenCanvas.waveInfoPath;
+    public const string newDiscoveryCanvasPath = GUIOnScreenCanvas.newDiscoveryPath;
 
     /// <summary>Preference entry written once the moves list has been shown.</summary>
     public const string movesListTutorialKey = "Moves List Tutorial";

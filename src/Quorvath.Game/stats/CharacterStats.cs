@@ -7,7 +7,7 @@ namespace Quorvath.Game;
 public partial class CharacterStats : Component, IContentValidated
 {
     public const string levelUpCanvasPath = "UI/UI-OnScreen-LevelUp";
-    public const string newDiscoveryCanvasPath = "UI/UI-OnScreen-NewDiscovery";
+    public const string newDiscoveryCanvasPath = GUIOnScreenCanvas.newDiscoveryPath;
     public const string levelUpSfxPath = "Sfx/sfx-level-up";
     /// <summary>The advert placement asked for when the player's fighter falls.</summary>
     public const string deathInterstitialPlacement = "Death";

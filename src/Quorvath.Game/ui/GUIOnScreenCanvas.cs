@@ -5,6 +5,11 @@ public partial class GUIOnScreenCanvas : Component, IContentValidated
 {
     public enum AnimationType { WaveInfo = 0, LevelUp = 1 }
 
+    // Banner templates shown from more than one place.
+    public const string waveInfoPath = "UI/UI-OnScreen-WaveInfo";
+    public const string newDiscoveryPath = "UI/UI-OnScreen-NewDiscovery";
+    public const string newCharacterPath = "UI/UI-OnScreen-NewDiscovery-Character";
+
     [Content] internal AnimationType animationType;
     internal AnimationRig? anim;
     public TextWidget? text_Info;

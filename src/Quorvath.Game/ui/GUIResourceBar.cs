@@ -31,8 +31,7 @@ public class GUIResourceBar : Component
         if (currency != _currency)
         {
             _currency = currency;
-            // Written as the mode menus and the fighter row write it over the same chip.
-            if (textCurrency is not null) textCurrency.Text = "x " + GameSystem.StatFormatLong(currency) + (currency >= DataSystem.currencyCap ? "(Max carry)" : "");
+            if (textCurrency is not null) textCurrency.Text = GameSystem.CrystalsText(currency);
         }
         var power = DataSystem.highscorePowerLevel;
         if (power != _power)
