@@ -27,6 +27,9 @@ public partial class Challenge
     /// <summary>The stored boss battle this fight plays, if it is one (a win takes it off the list).</summary>
     public BossBattle? bossBattle;
 
+    /// <summary>A copy sharing the waves, the profile and the boss battle (a field added later is copied too).</summary>
+    public Challenge ShallowCopy() => (Challenge)MemberwiseClone();
+
     /// <summary>
     /// The last profile, in resource order, whose rank is at most <paramref name="rank"/>; "AIProfile-00" when
     /// none is. With the profiles listed by ascending rank that is the strongest one the rank allows.

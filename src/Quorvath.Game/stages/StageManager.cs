@@ -149,25 +149,7 @@ public partial class StageManager : Component
     /// instance. The pending challenge keeps its profile template, so the same challenge can be played again
     /// (a restart, a replay) after this scene and its profile copy are gone.
     /// </summary>
-    private static Challenge ForThisFight(Challenge? pending)
-    {
-        if (pending is null) return new Challenge();
-        return new Challenge
-        {
-            challengeType = pending.challengeType,
-            sideChallengeID = pending.sideChallengeID,
-            stageName = pending.stageName,
-            AIProfile = pending.AIProfile,
-            enemyLevel = pending.enemyLevel,
-            enemyUpgradeLevel = pending.enemyUpgradeLevel,
-            triggerAwakeningToUnlock = pending.triggerAwakeningToUnlock,
-            awakeningLevel = pending.awakeningLevel,
-            challengeEnemyCount = pending.challengeEnemyCount,
-            numberOfWaves = pending.numberOfWaves,
-            waves = pending.waves,
-            bossBattle = pending.bossBattle,
-        };
-    }
+    private static Challenge ForThisFight(Challenge? pending) => pending?.ShallowCopy() ?? new Challenge();
 
     private CharacterCore? SpawnPlayer()
     {
