@@ -88,6 +88,21 @@ public partial class Challenge
         numberOfWaves = waves.Count;
     }
 
+    /// <summary>Moves up to <paramref name="count"/> random templates out of <paramref name="pool"/> into a new list.</summary>
+    internal static List<CharacterCore?> DrawDistinct(List<CharacterCore?> pool, int count)
+    {
+        var drawn = new List<CharacterCore?>(count);
+        var random = Engine.Random;
+        for (var i = 0; i < count && pool.Count > 0; i++)
+        {
+            var index = random.Range(0, pool.Count);
+            Log.Info("Random index: " + index);
+            drawn.Add(pool[index]);
+            pool.RemoveAt(index);
+        }
+        return drawn;
+    }
+
     // Empty roster slots are skipped: a wave must only hold templates the stage can spawn.
     internal static List<CharacterCore?> Candidates(List<CharacterCore?>? list)
     {

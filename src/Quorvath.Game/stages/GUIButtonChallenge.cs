@@ -121,30 +121,15 @@ public class GUIButtonChallenge : Component
         c.enemyLevel = EnemyLevel(r, elite: true);
         c.enemyUpgradeLevel = EnemyUpgradeLevel(r, challengeLevel, elite: true);
         var pool = ByRank(CharacterList.GetallCharacters(), r);
-        ChallengeManager.CreateWave(DrawDistinct(pool, eliteWaveSize), EnemyType.Elite);
+        ChallengeManager.CreateWave(Challenge.DrawDistinct(pool, eliteWaveSize), EnemyType.Elite);
     }
 
     /// <summary>One more wave of up to <paramref name="count"/> different fighters of the rank, of the common tier.</summary>
     public void AddEliteWave(int count)
     {
         availableCharacterList = ByRank(CharacterList.GetallCharacters(), StoredRank);
-        newWaveEnemyList = DrawDistinct(availableCharacterList, count);
+        newWaveEnemyList = Challenge.DrawDistinct(availableCharacterList, count);
         ChallengeManager.CreateWave(newWaveEnemyList, EnemyType.Common);
-    }
-
-    /// <summary>Moves up to <paramref name="count"/> random templates out of <paramref name="pool"/> into a new list.</summary>
-    private static List<CharacterCore?> DrawDistinct(List<CharacterCore?> pool, int count)
-    {
-        var drawn = new List<CharacterCore?>(count);
-        var random = Engine.Random;
-        for (var i = 0; i < count && pool.Count > 0; i++)
-        {
-            var index = random.Range(0, pool.Count);
-            Log.Info("Random index: " + index);
-            drawn.Add(pool[index]);
-            pool.RemoveAt(index);
-        }
-        return drawn;
     }
 
     /// <summary>The templates of <paramref name="roster"/> whose rank is at most <paramref name="rank"/>, in roster order.</summary>

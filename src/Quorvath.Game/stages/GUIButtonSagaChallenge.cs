@@ -147,18 +147,9 @@ public partial class GUIButtonSagaChallenge : Component
     private void BuildElite()
     {
         InitChallenge();
-        var random = Engine.Random;
-        var count = random.Range(1, 4);
-        var pool = Challenge.Candidates(eliteList).ToList();
-        var picked = new List<CharacterCore?>(count);
-        for (var i = 0; i < count && pool.Count > 0; i++)
-        {
-            var index = random.Range(0, pool.Count);
-            Log.Info("Random index: " + index);
-            picked.Add(pool[index]);
-            pool.RemoveAt(index);
-        }
-        ChallengeManager.CreateWave(picked, EnemyType.Elite);
+        var count = Engine.Random.Range(1, 4);
+        // A copy: the draw takes from the pool, and the candidates may be the authored list itself.
+        ChallengeManager.CreateWave(Challenge.DrawDistinct(Challenge.Candidates(eliteList).ToList(), count), EnemyType.Elite);
     }
 
     private void BuildRandomBoss()
