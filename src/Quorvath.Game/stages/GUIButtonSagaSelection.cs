@@ -31,6 +31,9 @@ public class GUIButtonSagaSelection : Component, IContentValidated
     /// <summary>The saga's key: its name without line breaks and spaces ("The Ember\nRoad" is "TheEmberRoad").</summary>
     public string GetSagaKey() => sagaName.Replace("\r", "").Replace("\n", "").Replace(" ", "");
 
+    /// <summary>The name on one line: its line breaks as spaces (for titles and messages).</summary>
+    public string FlatName => sagaName.Replace("\r", "").Replace('\n', ' ');
+
     /// <summary>The main episodes of the episode list template: its direct children with a main episode button.</summary>
     public int GetEpisodeCount()
     {

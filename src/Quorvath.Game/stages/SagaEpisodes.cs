@@ -20,7 +20,7 @@ public static class SagaEpisodes
         var sagas = Sagas(content);
         var key = name.Replace(" ", "", StringComparison.Ordinal);
         var saga = sagas.FirstOrDefault(s => string.Equals(s.GetSagaKey(), key, StringComparison.OrdinalIgnoreCase));
-        problem = saga is null ? $"There is no saga '{name}' (sagas: {(sagas.Count == 0 ? "none" : string.Join(", ", sagas.Select(s => Flat(s.sagaName))))})." : "";
+        problem = saga is null ? $"There is no saga '{name}' (sagas: {(sagas.Count == 0 ? "none" : string.Join(", ", sagas.Select(s => s.FlatName)))})." : "";
         return saga;
     }
 
@@ -35,7 +35,7 @@ public static class SagaEpisodes
             found = episodes.FirstOrDefault(e => e.challengeType == ChallengeType.Main && e.challengeIndex == main);
         else if (parts.Length == 2 && long.TryParse(parts[0], out var of) && long.TryParse(parts[1], out var side))
             found = episodes.FirstOrDefault(e => e.challengeType == ChallengeType.Side && e.parent?.challengeIndex == of && e.challengeIndex == side);
-        problem = found is null ? $"'{Flat(saga.sagaName)}' has no episode '{number}' (episodes: {string.Join(", ", episodes.Select(Label))})." : "";
+        problem = found is null ? $"'{saga.FlatName}' has no episode '{number}' (episodes: {string.Join(", ", episodes.Select(Label))})." : "";
         return found;
     }
 
@@ -68,6 +68,4 @@ public static class SagaEpisodes
         };
         return [.. all.Where(t => t is not null).Select(t => t!).Distinct()];
     }
-
-    private static string Flat(string name) => name.Replace("\r", "").Replace('\n', ' ');
 }

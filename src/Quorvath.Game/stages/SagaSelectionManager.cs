@@ -108,7 +108,7 @@ public class SagaSelectionManager : Component
     {
         ArgumentNullException.ThrowIfNull(saga);
         selectedSaga = saga;
-        if (textSagaTitle is not null) textSagaTitle.Text = saga.sagaName.Replace("\r", "").Replace('\n', ' ');
+        if (textSagaTitle is not null) textSagaTitle.Text = saga.FlatName;
         if (textSagaAbout is not null) textSagaAbout.Text = saga.about;
         if (saga.episodeList is not { } template || episodeContent is null) return;
 
