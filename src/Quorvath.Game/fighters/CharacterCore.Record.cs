@@ -6,6 +6,9 @@ public partial class CharacterCore : IFingerprintSource
     /// <summary>How the log and the fingerprint name this fighter: its fighter name, else its object's.</summary>
     internal string logName => characterStats?.LogName ?? Object.Name;
 
+    /// <summary>The same name for a template, whose stats are not linked to it until it is spawned.</summary>
+    internal static string NameOf(CharacterCore template) => template.GetComponent<CharacterStats>()?.LogName ?? template.Object.Name;
+
     void IFingerprintSource.WriteFingerprint(FingerprintWriter writer)
     {
         var stats = characterStats;

@@ -105,10 +105,10 @@ public sealed class FightSession
     public AIProfile? PlayerProfile { get; }
 
     /// <summary>The player's fighter by its fighter's name.</summary>
-    public string PlayerName => NameOf(PlayerTemplate);
+    public string PlayerName => CharacterCore.NameOf(PlayerTemplate);
 
     /// <summary>The enemies as one side: their fighters' names.</summary>
-    public string EnemiesName => string.Join(", ", EnemyTemplates.Select(NameOf));
+    public string EnemiesName => string.Join(", ", EnemyTemplates.Select(CharacterCore.NameOf));
 
     /// <summary>The stage; chosen when the fight begins if the request named none.</summary>
     public string? StageName { get; private set; }
@@ -198,14 +198,12 @@ public sealed class FightSession
     }
 
     private static CharacterCore? Find(List<CharacterCore> templates, string name) =>
-        templates.FirstOrDefault(t => string.Equals(NameOf(t), name, StringComparison.OrdinalIgnoreCase))
+        templates.FirstOrDefault(t => string.Equals(CharacterCore.NameOf(t), name, StringComparison.OrdinalIgnoreCase))
         ?? templates.FirstOrDefault(t => string.Equals(t.Object.Name, name, StringComparison.OrdinalIgnoreCase));
-
-    private static string NameOf(CharacterCore t) => t.GetComponent<CharacterStats>()?.characterName is { Length: > 0 } n ? n : t.Object.Name;
 
     private static string Names(IEnumerable<CharacterCore> templates)
     {
-        var names = templates.Select(NameOf).Distinct().Order(StringComparer.Ordinal).ToList();
+        var names = templates.Select(CharacterCore.NameOf).Distinct().Order(StringComparer.Ordinal).ToList();
         return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
@@ -253,7 +251,7 @@ public sealed class FightSession
         DataSystem.Initialize();
         Engine.Preferences.SetString(StageManager.movesListTutorialKey, "True");
 
-        var name = NameOf(PlayerTemplate);
+        var name = PlayerName;
         DataSystem.selectedCharacter = name;
         DataSystem.SetLong(name + DataSystem.DataKeys.level, Math.Clamp(Request.Level, 1, DataSystem.levelCap));
         DataSystem.upgradeBasePowerLevel = Math.Clamp(Request.Upgrade, 0, DataSystem.upgradeBasePowerLevelCap);
@@ -288,7 +286,7 @@ public sealed class FightSession
 
         Watch = host.GetSystem<FightWatch>();
         Watch.Watch(this);
-        Log.Info($"Fight: {name} (level {Request.Level}, upgrades {Request.Upgrade}) against {string.Join(", ", EnemyTemplates.Select(NameOf))} on {StageName}"
+        Log.Info($"Fight: {name} (level {Request.Level}, upgrades {Request.Upgrade}) against {EnemiesName} on {StageName}"
             + (PlayerProfile is null ? "" : $", the player played by {PlayerProfile.Object.Name}") + (Request.SwapStarts ? ", starts swapped with the first enemy's" : ""));
         return host.LoadSceneNow(StageName);
     }

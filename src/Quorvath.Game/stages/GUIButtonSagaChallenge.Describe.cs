@@ -35,10 +35,7 @@ public partial class GUIButtonSagaChallenge : IContentValidated
     }
 
     private static List<string> Names(IEnumerable<CharacterCore?>? templates) =>
-        (templates ?? []).Where(t => t is not null).Select(NameOf).Distinct().ToList();
-
-    private static string NameOf(CharacterCore? t) =>
-        t?.GetComponent<CharacterStats>()?.characterName is { Length: > 0 } name ? name : t?.Object.Name ?? "";
+        (templates ?? []).OfType<CharacterCore>().Select(CharacterCore.NameOf).Distinct().ToList();
 
     private static string Either(List<string> names) => names.Count switch
     {
@@ -71,7 +68,7 @@ public partial class GUIButtonSagaChallenge : IContentValidated
             if (wave is null || wave.characters.Count == 0) continue;
             if (text.Length > 0) text.Append(", then ");
             var first = true;
-            foreach (var group in wave.characters.Where(c => c is not null).GroupBy(NameOf))
+            foreach (var group in wave.characters.OfType<CharacterCore>().GroupBy(CharacterCore.NameOf))
             {
                 if (!first) text.Append(" and ");
                 first = false;
