@@ -27,6 +27,13 @@ public static class FightReplay
         // These change how the fight plays (health topped up, the two starts swapped): a replay without them departs.
         if (request.Endless) start.Add(new("endless", "yes"));
         if (request.SwapStarts) start.Add(new("swap-starts", "yes"));
+        // A saga episode brings its own waves in place of the enemies.
+        if (request.Saga is { } saga)
+        {
+            start.Add(new("saga", saga));
+            start.Add(new("episode", request.Episode ?? ""));
+        }
+        if (request.Exp > 0) start.Add(new("exp", request.Exp.ToString(C)));
         return header;
     }
 
@@ -38,11 +45,18 @@ public static class FightReplay
         if (replay.Kind != Replay.FightKind) { problem = "the replay is not of a fight"; return null; }
         var player = replay.StartValue("player");
         var enemies = replay.Start.Where(p => p.Key == "enemy").Select(p => p.Value).ToList();
-        if (string.IsNullOrWhiteSpace(player) || enemies.Count == 0) { problem = "the replay does not say who fought"; return null; }
+        var saga = replay.StartValue("saga") is { Length: > 0 } s ? s : null;
+        if (string.IsNullOrWhiteSpace(player) || (enemies.Count == 0 && saga is null)) { problem = "the replay does not say who fought"; return null; }
         if (!long.TryParse(replay.StartValue("level"), NumberStyles.None, C, out var level) || level < 1
             || !long.TryParse(replay.StartValue("upgrade"), NumberStyles.None, C, out var upgrade))
         {
             problem = "the replay's fighter level or upgrades are not whole numbers";
+            return null;
+        }
+        var exp = 0L;
+        if (replay.StartValue("exp") is { Length: > 0 } expText && !long.TryParse(expText, NumberStyles.None, C, out exp))
+        {
+            problem = "the replay's experience is not a whole number";
             return null;
         }
         return new FightRequest
@@ -57,6 +71,9 @@ public static class FightReplay
             UnlockAll = replay.StartValue("unlock-all") == "yes",
             Endless = replay.StartValue("endless") == "yes",
             SwapStarts = replay.StartValue("swap-starts") == "yes",
+            Saga = saga,
+            Episode = saga is null ? null : replay.StartValue("episode"),
+            Exp = exp,
         };
     }
 

@@ -112,6 +112,9 @@ public sealed class FightReplayTests : IDisposable
         }
         Assert.Equal(asked, Carried(asked));
         Assert.Equal(Fight, Carried(Fight));
+        // A saga episode names no enemies: its waves are the episode's.
+        var episode = new FightRequest { Player = Player, Level = 4, Saga = "The Long Road", Episode = "3-1", Exp = 40 };
+        Assert.Equal(episode, Carried(episode));
     }
 
     public static TheoryData<string> Meddling => new() { "one roll", "one extra draw" };
