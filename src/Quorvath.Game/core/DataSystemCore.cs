@@ -176,7 +176,7 @@ public static class DataSystemCore
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Save file {saveDataPath} could not be read: {Problem(e)}");
+            Log.Error($"Save file {saveDataPath} could not be read: {SaveFileReader.Failure(e)}");
             return null;
         }
     }
@@ -329,19 +329,16 @@ public static class DataSystemCore
             try
             {
                 var aside = AtomicFile.MoveAside(path);
-                Log.Error($"Save file {path} is unreadable ({Problem(e)}); it was kept as {aside} and a new save is started.");
+                Log.Error($"Save file {path} is unreadable ({SaveFileReader.Failure(e)}); it was kept as {aside} and a new save is started.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _writesBlocked = $"it is unreadable ({Problem(e)}) and could not be moved aside ({FileProblem.Describe(moveError)}), so it is left untouched";
+                _writesBlocked = $"it is unreadable ({SaveFileReader.Failure(e)}) and could not be moved aside ({FileProblem.Describe(moveError)}), so it is left untouched";
                 Log.Error($"Save file {path}: {_writesBlocked}; nothing is saved this run.");
             }
             return null;
         }
     }
-
-    // The reader words its own problems; the file system's are put in the game's words.
-    private static string Problem(Exception e) => e is InvalidDataException ? e.Message : FileProblem.Describe(e);
 
     /// <summary>Forgets the open save (a simulation and the tests run many starts in one process).</summary>
     [ResetsRunState]

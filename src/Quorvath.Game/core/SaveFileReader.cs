@@ -47,6 +47,12 @@ internal static class SaveFileReader
         }
     }
 
+    /// <summary>
+    /// Why reading a save failed, for a line that names the file: a damaged save in the reader's own words, a
+    /// file-system problem in the game's.
+    /// </summary>
+    public static string Failure(Exception e) => e is InvalidDataException ? e.Message : FileProblem.Describe(e);
+
     /// <summary>Reads at most one byte past the limit, so a huge file is refused without loading it.</summary>
     public static GameSaveData ReadFile(string path)
     {

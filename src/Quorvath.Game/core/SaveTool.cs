@@ -80,7 +80,7 @@ public static class SaveTool
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"save: {path} is not a readable save: {(e is InvalidDataException ? e.Message : FileProblem.Describe(e))}");
+            stderr.WriteLine($"save: {path} is not a readable save: {SaveFileReader.Failure(e)}");
             return null;
         }
     }

@@ -129,14 +129,19 @@ public partial class GUICharacterSelection
         if (triggerDrag)
         {
             if (isConfirming) return;
-            camera.UpdatePivotPosition(dragPosition);
-            camera.UpdateFocusPosition(dragPosition);
+            Aim(camera, dragPosition);
         }
         else if (BrowsedPosition is { } browsed)
         {
-            camera.UpdatePivotPosition(browsed);
-            camera.UpdateFocusPosition(browsed);
+            Aim(camera, browsed);
         }
+    }
+
+    // The row's view turns about and looks at one point: the browsed fighter, or where a drag has carried it.
+    private static void Aim(CameraSystem camera, Vector3 at)
+    {
+        camera.UpdatePivotPosition(at);
+        camera.UpdateFocusPosition(at);
     }
 
     // Window pixels counted from the bottom edge, so dragging up carries the view the way it does on a phone.

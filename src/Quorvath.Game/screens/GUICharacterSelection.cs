@@ -96,9 +96,8 @@ public partial class GUICharacterSelection : Component
         if (selectedCharacter is { } browsed && selectedParticle is not null) selectedParticle.Position = browsed.Node.Position;
         if (cameraSystem is not null && BrowsedPosition is { } p)
         {
-            cameraSystem.AdjustZoom(4f);
-            cameraSystem.UpdatePivotPosition(p);
-            cameraSystem.UpdateFocusPosition(p);
+            cameraSystem.AdjustZoom(zoom);
+            Aim(cameraSystem, p);
             // The screen opens on the browsed fighter; it does not pan there along the row.
             cameraSystem.Cut();
         }

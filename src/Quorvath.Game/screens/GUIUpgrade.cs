@@ -185,6 +185,7 @@ public class GUIUpgrade : Component
         }
         Unlock(u, manager);
         DataSystem.abilityPoints = DataSystem.abilityPoints - u.upgradeCost;
+        // The rebuilt cards and the sheet read the points just paid.
         manager.RefreshGUI();
         sheet?.Purchased(u);
     }
@@ -216,6 +217,5 @@ public class GUIUpgrade : Component
         Log.Info("Upgrade bought: " + u.dataKey);
         // Every card goes, this one too; the destroy waits for the frame's end, so this handler finishes.
         manager.Rebuild();
-        manager.RefreshGUI();
     }
 }

@@ -375,9 +375,9 @@ public class UpgradeManager : Component
     {
         DataSystem.awakeningLevel = level - 1;
         upgradeListingPage = 0;
+        // The rebuild refreshes the cards and the sheet; the tabs change nothing either of them shows.
         Rebuild();
         UpdateAwakening();
-        RefreshGUI();
         guiCharacterUpgrades?.ShowChosenForm();
     }
 

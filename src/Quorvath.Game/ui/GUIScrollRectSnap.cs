@@ -19,19 +19,11 @@ public class GUIScrollRectSnap : Component
         if (item is null || scroll is null || scrollTransform is null) return;
         var a = scrollTransform.AnchorMin.Y;
         var b = item.GetComponent<UiRect>()?.Position.Y ?? 0f;
-        var s = item.Node.Parent is { } parent ? IndexIn(parent, item) : 0;
+        var s = item.Node.SiblingIndex;
         var c = scroll.Content is { } content ? content.Node.Children.Count : 0;
         var share = c > 0 ? s / (float)c : 0f;
         var value = MathUtil.Clamp01(1f - (a - b + share) / 1000f);
         scroll.VerticalNormalizedPosition = value;
         Log.Info("Scroll position: " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    private static int IndexIn(SceneNode parent, SceneObject item)
-    {
-        var children = parent.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].Object == item) return i;
-        return 0;
     }
 }
