@@ -68,7 +68,9 @@ public sealed class EnemyAIBench : IBenchmark
         foreach (var o in scene.Objects.Where(o => o.GetComponent<CharacterCore>() is not null).ToList()) o.AddComponent<Sustain>();
 
         host.RunFrames(600);
-        Drift(scene, content, player.GetComponent<CharacterCore>()!);
+        // Over the fight, just behind its plane so no fighter meets them.
+        var shooter = player.GetComponent<CharacterCore>()!;
+        Drifters.Launch(scene, content, new Vector3(-12, 4, 3f), 0.7f, 2, _ => shooter);
         host.RunFrames(10);
         var seen = new HashSet<string>();
         for (var i = 0; i < 600; i++)
@@ -82,7 +84,7 @@ public sealed class EnemyAIBench : IBenchmark
         var whole = Measure.MicrosPerCall(() => scene.Tick(), 3000);
         report.Figure("frame_1_player_4_enemies_30_projectiles", whole, "us", StageBench.FrameTargetUs);
         Measure.ReportBytes(report, "frame_1_player_4_enemies_30_projectiles", scene, () => scene.Tick(), 3000);
-        if (scene.Objects.Count(o => o.Name == "Drifter" && o.ActiveInHierarchy) != 30) throw new InvalidOperationException("a drifting projectile ended during the run");
+        if (Drifters.Flying(scene) != Drifters.Count) throw new InvalidOperationException("a drifting projectile ended during the run");
 
         // The enemies' AIs off: they stand, so the rest of the frame is cheaper too; what remains is an upper
         // bound of the four AIs' own work.
@@ -98,26 +100,5 @@ public sealed class EnemyAIBench : IBenchmark
         var template = content.LoadObject(path) ?? throw new InvalidOperationException("no fighter at " + path);
         template.GetComponent<CharacterDeploy>()!.characterType = type;
         return scene.Spawn(template, at, Quaternion.Identity);
-    }
-
-    // Thirty of the shipped bolts (trail and sparks included) over the fight, just behind its plane so no
-    // fighter meets them, alive for the whole run, all in lanes of their own.
-    private static void Drift(SceneHost scene, ContentLibrary content, CharacterCore from)
-    {
-        var template = content.Load<EnergyProjectile>("Projectiles/Spark-Bolt") ?? throw new InvalidOperationException("no projectile in the content");
-        var copy = ObjectCloner.Clone(template.Object);
-        copy.Name = "Drifter";
-        var projectile = copy.GetComponent<EnergyProjectile>()!;
-        for (var i = 0; i < 30; i++)
-        {
-            var spawn = scene.CreateObject("Lane");
-            spawn.Node.Position = new Vector3(-12, 4 + i * 0.7f, 3f);
-            spawn.Node.Rotation = Rotations.LookRotation(Vector3.UnitX);
-            new Blast
-            {
-                projectile = projectile, spawnPoint = spawn.Node, projectileType = i % 3 == 0 ? Blast.ProjectileType.Homing : Blast.ProjectileType.Normal,
-                projectileSpeed = 0.3f, projectileLifetime = 10_000, rotateToTargetSpeed = 0, areaOfEffectDistance = 2,
-            }.TriggerBlast(from);
-        }
     }
 }

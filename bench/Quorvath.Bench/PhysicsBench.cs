@@ -64,8 +64,6 @@ public sealed class PhysicsBench : IBenchmark
             Node.Position += new Vector3(MathF.Sin((float)Clock.Time * 2f + phase) * 8f * Clock.DeltaTime, 0, 0);
     }
 
-    private static HeadlessHost NewHost() => new();
-
     public void Run(Report report)
     {
         // One Move of a fighter-sized mover on a floor, free, pressed against a standing mover, and against a wall.
@@ -77,7 +75,7 @@ public sealed class PhysicsBench : IBenchmark
         report.Figure("move_against_a_wall", contacts[nameof(MoverContacts.AgainstWall)].Nanoseconds / 1000, "us", 2 * apart);
         report.Figure("move_bytes", contacts.Values.Max(c => c.Bytes), "B", 0);
 
-        using (var host = NewHost())
+        using (var host = new HeadlessHost())
         {
             var scene = host.Scene;
             Arena(scene);
@@ -111,7 +109,7 @@ public sealed class PhysicsBench : IBenchmark
         }
 
         // The trigger pass: 30 drifting trigger spheres among the same boxes, whole frames.
-        using (var host = NewHost())
+        using (var host = new HeadlessHost())
         {
             var scene = host.Scene;
             Arena(scene);

@@ -45,25 +45,19 @@ public sealed class ReplayBench : IBenchmark
         var (minute, replays) = Fight(content, request, record: true);
         using (minute)
         {
-            Replay? made = null;
             replays!.Recorder!.EndStage();
             minute.RunFrames(60 * 60);
-            made = replays.Recorder.Cut(ReplayEnd.Quit);
+            var made = replays.Recorder.Cut(ReplayEnd.Quit);
             report.Figure("file_bytes_per_minute", Encoding.UTF8.GetByteCount(ReplayFile.Write(made!)), "B");
         }
     }
 
-    private static (HeadlessHost Host, StageReplays? Replays) Fight(ContentLibrary content, FightRequest request, bool record, int interval = StateFingerprint.DefaultInterval)
+    private static (HeadlessHost Host, StageReplays? Replays) Fight(ContentLibrary content, FightRequest request, bool record)
     {
         var session = FightSession.Prepare(request, content, out var problem) ?? throw new InvalidOperationException(problem);
         var host = new HeadlessHost(seed: 7, content: content);
         StageReplays? replays = null;
-        if (record)
-        {
-            var header = FightReplay.Header(request, 7, content);
-            header.Interval = interval;
-            replays = StageReplays.Record(host.Scene, header, _ => { });
-        }
+        if (record) replays = StageReplays.Record(host.Scene, FightReplay.Header(request, 7, content), _ => { });
         if (!session.Begin(host.Scene)) throw new InvalidOperationException("the stage did not load");
         host.RunFrames(300);
         return (host, replays);

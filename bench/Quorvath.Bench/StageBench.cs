@@ -66,29 +66,13 @@ public sealed class StageBench : IBenchmark
         report.Figure("frame_1_player_4_enemies", Measure.MicrosPerCall(Tick, 3000), "us", FrameTargetUs);
 
         // Thirty slow projectiles, each in a lane of its own just behind the fighters' plane, alive for the whole run.
-        var template = content.Load<EnergyProjectile>("Projectiles/Spark-Bolt") ?? throw new InvalidOperationException("no projectile in the content");
-        // A detached copy of the shipped bolt (its trail and sparks too) under a name of its own, to count them by.
-        var copy = ObjectCloner.Clone(template.Object);
-        copy.Name = "Drifter";
-        var drifter = copy.GetComponent<EnergyProjectile>()!;
-        for (var i = 0; i < 30; i++)
-        {
-            var muzzle = scene.CreateObject("Muzzle");
-            muzzle.Node.Position = new Vector3(-10, 3 + i * 0.45f, 2.5f);
-            muzzle.Node.Rotation = Rotations.LookRotation(Vector3.UnitX);
-            new Blast
-            {
-                projectile = drifter, spawnPoint = muzzle.Node, projectileType = i % 3 == 0 ? Blast.ProjectileType.Homing : Blast.ProjectileType.Normal,
-                projectileSpeed = 0.3f, projectileLifetime = 10_000, rotateToTargetSpeed = 0, areaOfEffectDistance = 1,
-            }.TriggerBlast(fighters[i % fighters.Count].characterCore!);
-        }
+        Drifters.Launch(scene, content, new Vector3(-10, 3, 2.5f), 0.45f, 1, i => fighters[i % fighters.Count].characterCore!);
         for (var i = 0; i < 10; i++) Tick();
-        int Drifting() => scene.Objects.Count(o => o.Name == "Drifter" && o.ActiveInHierarchy);
-        if (Drifting() != 30) throw new InvalidOperationException($"{Drifting()} drifting projectiles, not 30");
+        if (Drifters.Flying(scene) != Drifters.Count) throw new InvalidOperationException($"{Drifters.Flying(scene)} drifting projectiles, not {Drifters.Count}");
 
         report.Figure("frame_1_player_4_enemies_30_projectiles", Measure.MicrosPerCall(Tick, 3000), "us", FrameTargetUs);
         Measure.ReportBytes(report, "frame_1_player_4_enemies_30_projectiles", scene, Tick, 3000);
-        if (Drifting() != 30) throw new InvalidOperationException("a drifting projectile ended during the run");
+        if (Drifters.Flying(scene) != Drifters.Count) throw new InvalidOperationException("a drifting projectile ended during the run");
         if (stage.challengeState != StageManager.ChallengeStates.Play || stage.enemyCount != 4) throw new InvalidOperationException("the wave ended during the run");
         // The fight is real: both sides take damage while it is measured (health is topped up, not untouched).
         report.Figure("frame_damage_per_second", session.Outcome.DamageDealt / (host.Clock.Time - 2), "health");

@@ -13,9 +13,6 @@ public sealed class WindowBench : IBenchmark
     {
         if (!WindowRuns.Available(Name)) return;
         var (f, floor) = WindowRuns.GameBesideFloor(1280, 720, "--scene", "Practice", "--frames", "600", "--fps", "0", "--seed", "1");
-        report.Figure("floor_frame_median", floor.Median, "ms");
-        report.Figure("floor_frame_p95", floor.P95, "ms");
-        report.Figure("frames_measured", f.Frames, "frames");
         WindowFightBench.Report(report, "", f, floor);
     }
 }
@@ -41,17 +38,16 @@ public sealed class WindowFightBench : IBenchmark
         {
             var (f, floor) = WindowRuns.GameBesideFloor(w, h, "fight", "--player", "Deru", "--enemies", "Ruzed,Skiv,Brannoc,Sesk", "--level", "20", "--profile", "300",
                 "--player-profile", "300", "--endless", "--stage", "Lava Fields", "--seed", "3", "--frames", "1320", "--fps", "0");
-            var size = $"{h}p_";
-            report.Figure(size + "floor_frame_median", floor.Median, "ms");
-            report.Figure(size + "floor_frame_p95", floor.P95, "ms");
-            report.Figure(size + "frames_measured", f.Frames, "frames");
-            Report(report, size, f, floor);
+            Report(report, $"{h}p_", f, floor);
         }
     }
 
-    /// <summary>The figures of one window run; the frame time's targets are twice the floor's measured beside it.</summary>
+    /// <summary>The figures of one window run and of its floor; the frame time's targets are twice the floor's measured beside it.</summary>
     internal static void Report(Report report, string prefix, FrameFigures f, FloorFigures floor)
     {
+        report.Figure(prefix + "floor_frame_median", floor.Median, "ms");
+        report.Figure(prefix + "floor_frame_p95", floor.P95, "ms");
+        report.Figure(prefix + "frames_measured", f.Frames, "frames");
         report.Figure(prefix + "frame_median", f.Median, "ms", 2 * floor.Median);
         report.Figure(prefix + "frame_p95", f.P95, "ms", 2 * floor.P95);
         report.Figure(prefix + "draw_calls", f.DrawCalls, "per frame", DrawCallBudget);

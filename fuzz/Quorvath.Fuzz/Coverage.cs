@@ -74,8 +74,7 @@ public static class Instrumentation
     public static int Relaunch(string[] args)
     {
         var source = AppContext.BaseDirectory;
-        var stamp = string.Join("-", Assemblies.Select(a => new FileInfo(Path.Combine(source, a))).Select(f => $"{f.Length:x}{f.LastWriteTimeUtc.Ticks:x}")).GetHashCode().ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
-        var copy = Path.Combine(Path.GetTempPath(), "quorvath-fuzz-instrumented-" + stamp);
+        var copy = Path.Combine(Path.GetTempPath(), "quorvath-fuzz-instrumented-" + Stamp(source));
         var done = Path.Combine(copy, ".instrumented");
         if (!File.Exists(done))
         {
@@ -100,5 +99,15 @@ public static class Instrumentation
         using var child = Process.Start(start)!;
         child.WaitForExit();
         return child.ExitCode;
+    }
+
+    // The same build (every file's name, size and time) finds the copy it instrumented before. A stable hash:
+    // string.GetHashCode differs from process to process, so each run would instrument a copy of its own.
+    private static string Stamp(string source)
+    {
+        var files = Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => new FileInfo(f)).Select(f => $"{Path.GetRelativePath(source, f.FullName)}:{f.Length:x}:{f.LastWriteTimeUtc.Ticks:x}");
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", files)));
+        return Convert.ToHexStringLower(hash.AsSpan(0, 4));
     }
 }

@@ -192,10 +192,7 @@ internal sealed class FightOptions
     public static ContentLibrary OpenContent(ParseResult r, GlobalOptions global)
     {
         var library = ContentLocator.Open(ContentLocator.Resolve(r.GetValue(global.Content)));
-        var problems = ContentLocator.Check(library);
-        if (problems.Count > 0)
-            throw new StartupError($"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} (listed above); no fight can start. `quorvath content check` lists them again.",
-                details: problems);
+        ContentLocator.EnsureValid(library, "no fight can start. `quorvath content check` lists them again.");
         return library;
     }
 }

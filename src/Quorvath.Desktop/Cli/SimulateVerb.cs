@@ -4,6 +4,7 @@ using System.Globalization;
 using Quorvath.Desktop.Startup;
 using Quorvath.Game;
 using Quorvath.Platform;
+using Quorvath.Platform.Content;
 
 namespace Quorvath.Desktop.Cli;
 
@@ -30,16 +31,18 @@ internal static class SimulateVerb
         foreach (var option in new Option[] { runs, playerProfile, maxSeconds, quiet, asGiven, playthrough, tries }) command.Options.Add(option);
         command.SetAction(r =>
         {
-            if (r.GetValue(playthrough)) return Playthrough(r, global, o, playerProfile, runs, tries, maxSeconds, quiet);
             var library = FightOptions.OpenContent(r, global);
-            var request = o.Request(r) with { PlayerProfile = r.GetValue(playerProfile)?.Trim() ?? o.Request(r).Profile };
-            var session = FightSession.Prepare(request, library, out var problem) ?? throw new StartupError(problem);
+            var given = o.Request(r);
+            var request = given with { PlayerProfile = r.GetValue(playerProfile)?.Trim() ?? given.Profile };
             var first = r.GetValue(global.Seed) ?? 1;
             var n = r.GetValue(runs) ?? 20;
+            var limit = r.GetValue(maxSeconds) ?? 300;
+            if (r.GetValue(playthrough)) return Playthrough(library, request, first, n, r.GetValue(tries) ?? 5, limit, r.GetValue(quiet));
+            var session = FightSession.Prepare(request, library, out var problem) ?? throw new StartupError(problem);
             return Simulating(() =>
             {
                 var clock = Stopwatch.StartNew();
-                var report = FightSimulation.Run(request, library, n, r.GetValue(maxSeconds) ?? 300, first,
+                var report = FightSimulation.Run(request, library, n, limit, first,
                     r.GetValue(quiet) ? null : fight => Console.Out.WriteLine(fight.Line(session.PlayerName, session.EnemiesName)),
                     bothWays: !r.GetValue(asGiven), stop: StopSignals.Token);
                 var seconds = clock.Elapsed.TotalSeconds;
@@ -53,19 +56,14 @@ internal static class SimulateVerb
         return command;
     }
 
-    private static int Playthrough(ParseResult r, GlobalOptions global, FightOptions o, Option<string?> playerProfile, Option<int?> runs,
-        Option<int?> tries, Option<double?> maxSeconds, Option<bool> quiet)
+    private static int Playthrough(ContentLibrary library, FightRequest request, ulong first, int n, int tries, double limit, bool quiet)
     {
-        var library = FightOptions.OpenContent(r, global);
-        var request = o.Request(r) with { PlayerProfile = r.GetValue(playerProfile)?.Trim() ?? o.Request(r).Profile };
         if (SagaEpisodes.FindSaga(library, request.Saga ?? "", out var problem) is null) throw new StartupError(problem);
-        var first = r.GetValue(global.Seed) ?? 1;
-        var n = r.GetValue(runs) ?? 20;
         return Simulating(() =>
         {
             var clock = Stopwatch.StartNew();
-            var figures = SagaSimulation.Playthroughs(request, library, n, r.GetValue(tries) ?? 5, r.GetValue(maxSeconds) ?? 300, first,
-                r.GetValue(quiet) ? null : Console.Out.WriteLine, StopSignals.Token);
+            var figures = SagaSimulation.Playthroughs(request, library, n, tries, limit, first,
+                quiet ? null : Console.Out.WriteLine, StopSignals.Token);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"simulate: {n} play-throughs of {request.Saga} by {request.Player} from level {request.Level} (upgrades {request.Upgrade}{(request.UnlockAll ? ", everything open" : "")}), the player played by profile {request.PlayerProfile}, seeds from {first}"));
             foreach (var f in figures) Console.Out.WriteLine(f.Line());

@@ -34,9 +34,6 @@ public sealed unsafe class DrawList : IDisposable
 
     public PieceQueue Queue { get; } = new();
 
-    /// <summary>Levels the budget took off every piece in the last frame.</summary>
-    public int LastCoarsening { get; private set; }
-
     internal void Begin(in RenderCamera camera, int targetWidth, int targetHeight, int quality) => Queue.Begin(camera, targetWidth, targetHeight, quality);
 
     /// <summary>Queues a primitive of <paramref name="size"/> centred on <paramref name="world"/>'s origin.</summary>
@@ -45,7 +42,7 @@ public sealed unsafe class DrawList : IDisposable
     /// <summary>Draws everything queued since <see cref="Begin"/>.</summary>
     internal void Flush()
     {
-        var coarsen = LastCoarsening = Queue.FitBudget();
+        var coarsen = Queue.FitBudget();
         var items = Queue.Items;
         if (items.Length == 0) return;
         if (!_material.IsLit)

@@ -39,14 +39,14 @@ internal sealed class FigurePass : RenderPass
             case ShapeKind.Capsule:
             {
                 var d = 2f * s.RadiusA;
-                Prim(frame, Primitive.Capsule, new Vector3(d, Vector3.Distance(s.A, s.B) + d, d), Along(s.A, s.B) * world, s.Color);
+                frame.DrawPrimitive(Primitive.Capsule, new Vector3(d, Vector3.Distance(s.A, s.B) + d, d), Along(s.A, s.B) * world, s.Color);
                 break;
             }
             case ShapeKind.Ellipsoid:
-                Prim(frame, Primitive.Sphere, 2f * s.Size, Placed(s.A, s.Rotation) * world, s.Color);
+                frame.DrawPrimitive(Primitive.Sphere, 2f * s.Size, Placed(s.A, s.Rotation) * world, s.Color);
                 break;
             case ShapeKind.Box:
-                Prim(frame, Primitive.Box, 2f * s.Size, Placed(s.A, s.Rotation) * world, s.Color);
+                frame.DrawPrimitive(Primitive.Box, 2f * s.Size, Placed(s.A, s.Rotation) * world, s.Color);
                 break;
             default:
             {
@@ -55,14 +55,11 @@ internal sealed class FigurePass : RenderPass
                 // The meshes have cones and cylinders; a frustum that narrows well reads as a cone.
                 var cone = s.RadiusB < 0.35f * s.RadiusA;
                 var d = cone ? 2f * s.RadiusA : s.RadiusA + s.RadiusB;
-                Prim(frame, cone ? Primitive.Cone : Primitive.Cylinder, new Vector3(d, length, d), Along(s.A, s.B) * world, s.Color);
+                frame.DrawPrimitive(cone ? Primitive.Cone : Primitive.Cylinder, new Vector3(d, length, d), Along(s.A, s.B) * world, s.Color);
                 break;
             }
         }
     }
-
-    private static void Prim(RenderFrame frame, Primitive shape, Vector3 size, in Matrix4x4 world, Quorvath.Platform.Color color) =>
-        frame.DrawPrimitive(shape, size, world, color);
 
     private static Matrix4x4 Placed(Vector3 centre, Quaternion rotation) =>
         Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(centre);

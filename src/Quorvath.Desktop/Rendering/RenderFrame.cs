@@ -49,15 +49,6 @@ public sealed class RenderFrame
         };
     }
 
-    /// <summary>Where a world point shows on the window, in window pixels; null when it is behind the camera.</summary>
-    public Vector2? WorldToScreen(Vector3 world)
-    {
-        var toPoint = world - Camera.Position;
-        if (Vector3.Dot(toPoint, Camera.Forward) <= Camera.Near) return null;
-        var p = Raylib.GetWorldToScreenEx(Handedness.ToRaylib(world), RaylibCamera, TargetWidth, TargetHeight);
-        return new Vector2(p.X * ScreenWidth / TargetWidth, p.Y * ScreenHeight / TargetHeight);
-    }
-
     /// <summary>
     /// Draws a lit primitive (3D passes before the effects): it is queued and drawn with the frame's other
     /// pieces, at the detail its size on screen needs.

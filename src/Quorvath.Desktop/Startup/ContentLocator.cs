@@ -35,6 +35,17 @@ public static class ContentLocator
         }
     }
 
+    /// <summary>
+    /// Refuses content with problems: they are listed before one line, "N content problems (listed above); "
+    /// and <paramref name="consequence"/>, what cannot be done.
+    /// </summary>
+    public static void EnsureValid(ContentLibrary library, string consequence)
+    {
+        var problems = Check(library);
+        if (problems.Count > 0)
+            throw new StartupError($"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} (listed above); {consequence}", details: problems);
+    }
+
     /// <summary>Every problem in the content, compiler-style; reading failures become problems too.</summary>
     public static IReadOnlyList<string> Check(ContentLibrary library)
     {

@@ -70,10 +70,7 @@ public static class GameSession
         else
         {
             parsing.Wait();
-            var problems = ContentLocator.Check(library);
-            if (problems.Count > 0)
-                throw new StartupError($"{Plural(problems.Count, "content problem")} (listed above); the game cannot start. `quorvath content check` lists them again.",
-                    details: problems);
+            ContentLocator.EnsureValid(library, "the game cannot start. `quorvath content check` lists them again.");
             ContentCheckStamp.Record(dataFolder, stamp);
         }
         if (!o.Headless) DisplayProbe.EnsureAvailable();

@@ -29,9 +29,7 @@ internal static class ReplayPlayback
 
         var library = ContentLocator.Open(ContentLocator.Resolve(q.ContentDir));
         CheckOrigin(replay, library, q);
-        var problems = ContentLocator.Check(library);
-        if (problems.Count > 0)
-            throw new StartupError($"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} (listed above); the replay cannot be played.", details: problems);
+        ContentLocator.EnsureValid(library, "the replay cannot be played.");
         var headless = q.Headless || q.Verify;
         if (!headless) DisplayProbe.EnsureAvailable();
 
