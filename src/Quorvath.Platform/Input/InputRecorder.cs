@@ -46,12 +46,8 @@ public sealed class InputRecorder
     /// <summary>About how many characters the script has grown to.</summary>
     public long Length { get; private set; }
 
-    /// <summary>The last frame seen.</summary>
-    public long LastFrame { get; private set; }
-
     internal void Capture(long frame, InputDevice device)
     {
-        LastFrame = frame;
         foreach (var (name, id) in device.ButtonIds)
         {
             if (id >= _buttons.Length) Array.Resize(ref _buttons, Math.Max(_buttons.Length * 2, id + 1));
