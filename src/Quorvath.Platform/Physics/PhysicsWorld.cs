@@ -278,7 +278,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (candidate is not ColliderProxy cp || cp == proxy) continue;
             var c = cp.Owner;
-            if (!c.ActsAsSolid || !CanInteract(mover, c)) continue;
+            if (!Blocks(mover, c)) continue;
             Contacts.Of(capsule, cp, out var away, out var d, out var point, TieSide(mover, c));
             if (d <= depth) continue;
             (other, awayFromOther, depth, pointOnOther) = (c, away, d, point);
@@ -286,8 +286,10 @@ public sealed class PhysicsWorld : EngineSystem
         return other is not null;
     }
 
-    private bool SweepAccepts(IDynamicTreeProxy p) =>
-        p is ColliderProxy { Owner: var c } && c.ActsAsSolid && CanInteract(_sweeper!, c);
+    private bool SweepAccepts(IDynamicTreeProxy p) => p is ColliderProxy { Owner: var c } && Blocks(_sweeper!, c);
+
+    // What stops a mover: the sweep and the overlap at a move's start must agree on it.
+    private bool Blocks(Collider mover, Collider c) => c.ActsAsSolid && CanInteract(mover, c);
 
     // ---- triggers ---------------------------------------------------------------------------------------
 
