@@ -86,10 +86,9 @@ internal static class YamlReader
         "tag:yaml.org,2002:null", "tag:yaml.org,2002:seq", "tag:yaml.org,2002:map",
     };
 
-    private sealed class Frame(YNode node, int line)
+    private sealed class Frame(YNode node)
     {
         public readonly YNode Node = node;
-        public readonly int Line = line;
         public string? Anchor;
         public long Size = 1;
         public string? Key;
@@ -111,13 +110,13 @@ internal static class YamlReader
         SourceMark At(Mark m) => new(file, (int)Math.Clamp(m.Line, 1, int.MaxValue));
         void Error(SourceMark mark, string message) => errors.Add(new ContentError(mark, message));
 
-        // Hands a finished value to the mapping or list around it (or makes it the root); false stops reading.
-        bool Add(YNode node, long size)
+        // Hands a finished value to the mapping or list around it (or makes it the root).
+        void Add(YNode node, long size)
         {
-            if (stack.Count == 0) { root = node; return true; }
+            if (stack.Count == 0) { root = node; return; }
             var top = stack[^1];
             top.Size += size;
-            if (top.Node is YSeq seq) { seq.Items.Add(node); return true; }
+            if (top.Node is YSeq seq) { seq.Items.Add(node); return; }
             var map = (YMap)top.Node;
             if (!top.HasKey)
             {
@@ -126,18 +125,17 @@ internal static class YamlReader
                 top.SkipValue = false;
                 if (node is YScalar { Value: { } key }) top.Key = key;
                 else { Error(node.Mark, "keys must be plain names"); top.SkipValue = true; }
-                return true;
+                return;
             }
             top.HasKey = false;
-            if (top.SkipValue) return true;
+            if (top.SkipValue) return;
             if (map.KeyMarks.TryGetValue(top.Key!, out var first))
             {
                 Error(top.KeyMark, $"'{top.Key}' is written twice (first at line {first.Line})");
-                return true;
+                return;
             }
             map.Entries.Add(new(top.Key!, node));
             map.KeyMarks[top.Key!] = top.KeyMark;
-            return true;
         }
 
         bool TagIsKnown(NodeEvent e, out bool forcesString)
@@ -159,7 +157,7 @@ internal static class YamlReader
             while (parser.MoveNext())
             {
                 var e = parser.Current!;
-                lastLine = (int)Math.Clamp(e.End.Line, 1, int.MaxValue);
+                lastLine = At(e.End).Line;
                 switch (e)
                 {
                     case DocumentStart ds:
@@ -193,7 +191,7 @@ internal static class YamlReader
                             return null;
                         }
                         YNode node = e is SequenceStart ? new YSeq { Mark = At(e.Start) } : new YMap { Mark = At(e.Start) };
-                        stack.Add(new Frame(node, (int)Math.Clamp(e.Start.Line, 1, int.MaxValue)) { Anchor = ne.Anchor.IsEmpty ? null : ne.Anchor.Value });
+                        stack.Add(new Frame(node) { Anchor = ne.Anchor.IsEmpty ? null : ne.Anchor.Value });
                         break;
                     }
                     case SequenceEnd or MappingEnd:
@@ -230,13 +228,13 @@ internal static class YamlReader
         }
         catch (YamlException e)
         {
-            Error(new SourceMark(file, (int)Math.Clamp(e.Start.Line, 1, int.MaxValue)), "YAML: " + Clean(e.Message));
+            Error(At(e.Start), "YAML: " + Clean(e.Message));
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
         {
             // The scanner gives up on some broken input without a YamlException of its own.
-            var where = stack.Count > 0 ? $" (the {(stack[^1].Node is YSeq ? "list" : "mapping")} opened at line {stack[^1].Line} may not be closed)" : "";
+            var where = stack.Count > 0 ? $" (the {(stack[^1].Node is YSeq ? "list" : "mapping")} opened at line {stack[^1].Node.Mark.Line} may not be closed)" : "";
             Error(new SourceMark(file, lastLine), $"YAML: the text cannot be read past this line{where}");
             return null;
         }

@@ -54,15 +54,7 @@ public sealed class InputDevice
     {
         _pressed.Clear();
         _backend.ReadPresses(_pressed);
-        Or(_latched.Keys, _pressed.Keys);
-        Or(_latched.PadButtons, _pressed.PadButtons);
-        Or(_latched.PointerButtons, _pressed.PointerButtons);
-        _latched.Wheel += _pressed.Wheel;
-    }
-
-    private static void Or(bool[] into, bool[] from)
-    {
-        for (var i = 0; i < into.Length; i++) into[i] |= from[i];
+        _latched.AddPresses(_pressed);
     }
 
     /// <summary>Reads devices and the script for frame <paramref name="frame"/>; called by the host at the start of each frame.</summary>
@@ -74,10 +66,7 @@ public sealed class InputDevice
         Array.Copy(_raw.PointerButtons, _rawPrev.PointerButtons, _raw.PointerButtons.Length);
         _rawPrev.Pointer = _raw.Pointer;
         _backend.Poll(_raw);
-        Or(_raw.Keys, _latched.Keys);
-        Or(_raw.PadButtons, _latched.PadButtons);
-        Or(_raw.PointerButtons, _latched.PointerButtons);
-        _raw.Wheel += _latched.Wheel;
+        _raw.AddPresses(_latched);
         _latched.Clear();
         TakeWindowChord();
         Script?.Apply(frame, this);

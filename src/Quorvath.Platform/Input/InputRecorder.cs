@@ -46,12 +46,8 @@ public sealed class InputRecorder
     /// <summary>About how many characters the script has grown to.</summary>
     public long Length { get; private set; }
 
-    /// <summary>The last frame seen.</summary>
-    public long LastFrame { get; private set; }
-
     internal void Capture(long frame, InputDevice device)
     {
-        LastFrame = frame;
         foreach (var (name, id) in device.ButtonIds)
         {
             if (id >= _buttons.Length) Array.Resize(ref _buttons, Math.Max(_buttons.Length * 2, id + 1));
@@ -111,7 +107,10 @@ public sealed class InputRecorder
     }
 
     /// <summary>Seconds of a frame as the script reads them back (frame 1 is second 0).</summary>
-    public static string Seconds(long frame) => ((frame - 1) * (double)GameClock.TickSeconds).ToString("0.####", C);
+    public static string Seconds(long frame) => Span(frame - 1);
+
+    // So many frames in seconds, as a script writes them.
+    private static string Span(long frames) => (frames * (double)GameClock.TickSeconds).ToString("0.####", C);
 
     private void Add(long frame, string name, string verb, string? value)
     {
@@ -127,7 +126,7 @@ public sealed class InputRecorder
     private void Click(int button, long down, long up) => Step(down, ClickStep(button, down, up));
 
     private static string ClickStep(int button, long down, long up) =>
-        $"click {PointerNames[button]} for {((up - down) * (double)GameClock.TickSeconds).ToString("0.####", C)}";
+        $"click {PointerNames[button]} for {Span(up - down)}";
 
     private void Step(long frame, string step)
     {

@@ -28,6 +28,9 @@ public sealed class InputScript
     /// <summary>Frame number (first frame is 1) of a time in seconds.</summary>
     public static long FrameOf(double seconds) => (long)Math.Round(seconds / GameClock.TickSeconds) + 1;
 
+    // A duration in whole frames; the shortest still lets go a frame later.
+    private static long FramesOf(double seconds) => Math.Max(1, (long)Math.Round(seconds / GameClock.TickSeconds));
+
     /// <summary>The last frame that changes anything.</summary>
     public long LastFrame => _byFrame.Count == 0 ? 0 : _byFrame.Keys.Max();
 
@@ -36,7 +39,7 @@ public sealed class InputScript
     public InputScript Hold(double at, string button, double? duration = null)
     {
         Add(FrameOf(at), d => d.SetScriptButton(button, true));
-        if (duration is { } len) Add(FrameOf(at) + Math.Max(1, (long)Math.Round(len / GameClock.TickSeconds)), d => d.SetScriptButton(button, false));
+        if (duration is { } len) Add(FrameOf(at) + FramesOf(len), d => d.SetScriptButton(button, false));
         return this;
     }
 
@@ -49,7 +52,7 @@ public sealed class InputScript
     public InputScript Axis(double at, string axis, float value, double? duration = null)
     {
         Add(FrameOf(at), d => d.SetScriptAxis(axis, value));
-        if (duration is { } len) Add(FrameOf(at) + Math.Max(1, (long)Math.Round(len / GameClock.TickSeconds)), d => d.SetScriptAxis(axis, 0));
+        if (duration is { } len) Add(FrameOf(at) + FramesOf(len), d => d.SetScriptAxis(axis, 0));
         return this;
     }
 
@@ -62,7 +65,7 @@ public sealed class InputScript
     /// <summary>A pointer button down for two frames, or for <paramref name="duration"/> seconds (a press held, a drag).</summary>
     public InputScript Click(double at, PointerButton button = PointerButton.Left, double? duration = null)
     {
-        var frames = duration is { } len ? Math.Max(1, (long)Math.Round(len / GameClock.TickSeconds)) : 2;
+        var frames = duration is { } len ? FramesOf(len) : 2;
         Add(FrameOf(at), d => d.SetScriptPointerButton(button, true));
         Add(FrameOf(at) + frames, d => d.SetScriptPointerButton(button, false));
         return this;

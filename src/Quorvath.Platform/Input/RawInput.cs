@@ -26,6 +26,20 @@ public sealed class RawInput
     }
 
     public bool Key(Key k) => (int)k > 0 && (int)k < Keys.Length && Keys[(int)k];
+
+    /// <summary>Adds the keys and buttons down in <paramref name="presses"/> to these, and its wheel turn.</summary>
+    internal void AddPresses(RawInput presses)
+    {
+        Or(Keys, presses.Keys);
+        Or(PadButtons, presses.PadButtons);
+        Or(PointerButtons, presses.PointerButtons);
+        Wheel += presses.Wheel;
+    }
+
+    private static void Or(bool[] into, bool[] from)
+    {
+        for (var i = 0; i < into.Length; i++) into[i] |= from[i];
+    }
 }
 
 /// <summary>A source of device state: the window's keyboard, mouse and gamepads, or nothing.</summary>

@@ -118,14 +118,14 @@ public sealed class CharacterMover : Collider, IContentValidated
             var dir = remaining / len;
             // Sweeping a skin further finds what we are about to touch, so resting contact is seen every move.
             var castLength = len + skin;
-            if (!world.SweepMover(this, pos, dir * castLength, out var other, out var point, out var towardOther, out var fraction))
+            if (!world.SweepMover(this, pos, dir * castLength, out var other, out var towardOther, out var fraction))
             {
                 pos += remaining;
                 travelled += len;
                 break;
             }
 
-            Vector3 normal;
+            Vector3 normal, point;
             float advance;
             if (fraction <= 0f || towardOther == Vector3.Zero)
             {
@@ -168,8 +168,8 @@ public sealed class CharacterMover : Collider, IContentValidated
     private void ProbeGround(PhysicsWorld world, ref Vector3 pos, float skin, float groundCos, float travelled, ref CollisionFlags flags)
     {
         var probe = new Vector3(0, -2 * skin, 0);
-        if (!world.SweepMover(this, pos, probe, out var other, out var point, out var towardOther, out var fraction)) return;
-        Vector3 normal;
+        if (!world.SweepMover(this, pos, probe, out var other, out var towardOther, out var fraction)) return;
+        Vector3 normal, point;
         if (fraction <= 0f || towardOther == Vector3.Zero)
         {
             PhysicsWorld.Penetration(this, pos, other, out normal, out _, out point);

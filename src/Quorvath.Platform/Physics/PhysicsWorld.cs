@@ -224,8 +224,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---- mover support ----------------------------------------------------------------------------------
 
-    /// <summary>First solid collider a mover's capsule meets sweeping from <paramref name="position"/> by <paramref name="sweep"/>.</summary>
-    internal bool SweepMover(CharacterMover mover, Vector3 position, Vector3 sweep, out Collider other, out Vector3 pointOnOther, out Vector3 towardOther, out float fraction)
+    /// <summary>
+    /// First solid collider a mover's capsule meets sweeping from <paramref name="position"/> by <paramref name="sweep"/>;
+    /// where it touches, and which way, the caller takes from the exact contact (<see cref="Penetration"/>).
+    /// </summary>
+    internal bool SweepMover(CharacterMover mover, Vector3 position, Vector3 sweep, out Collider other, out Vector3 towardOther, out float fraction)
     {
         var proxy = mover.Proxy!;
         _sweeper = mover;
@@ -233,17 +236,16 @@ public sealed class PhysicsWorld : EngineSystem
         var pos = position.ToJ();
         var dir = sweep.ToJ();
         var found = _tree.SweepCastCapsule(proxy.Radius, proxy.HalfLength, orientation, pos, dir, 1f, _sweepPre, null,
-            out var hitProxy, out _, out var pointB, out var normal, out fraction);
+            out var hitProxy, out _, out _, out var normal, out fraction);
         _sweeper = null;
         if (!found || hitProxy is not ColliderProxy cp)
         {
             other = null!;
-            pointOnOther = towardOther = default;
+            towardOther = default;
             fraction = 1;
             return false;
         }
         other = cp.Owner;
-        pointOnOther = pointB.ToV();
         towardOther = normal.ToV();
         return true;
     }
@@ -276,7 +278,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (candidate is not ColliderProxy cp || cp == proxy) continue;
             var c = cp.Owner;
-            if (!c.ActsAsSolid || !CanInteract(mover, c)) continue;
+            if (!Blocks(mover, c)) continue;
             Contacts.Of(capsule, cp, out var away, out var d, out var point, TieSide(mover, c));
             if (d <= depth) continue;
             (other, awayFromOther, depth, pointOnOther) = (c, away, d, point);
@@ -284,8 +286,10 @@ public sealed class PhysicsWorld : EngineSystem
         return other is not null;
     }
 
-    private bool SweepAccepts(IDynamicTreeProxy p) =>
-        p is ColliderProxy { Owner: var c } && c.ActsAsSolid && CanInteract(_sweeper!, c);
+    private bool SweepAccepts(IDynamicTreeProxy p) => p is ColliderProxy { Owner: var c } && Blocks(_sweeper!, c);
+
+    // What stops a mover: the sweep and the overlap at a move's start must agree on it.
+    private bool Blocks(Collider mover, Collider c) => c.ActsAsSolid && CanInteract(mover, c);
 
     // ---- triggers ---------------------------------------------------------------------------------------
 

@@ -140,8 +140,6 @@ internal static class Fnv
         return Mix(h, (ulong)s.Length);
     }
 
-    public static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
-
     /// <summary>A whole 64-bit word at once: the hot path of hashing every object's transform.</summary>
     public static ulong Word(ulong h, ulong v)
     {

@@ -48,12 +48,6 @@ public static class WriteFailures
         }
     }
 
-    /// <summary>Failed writes so far this run.</summary>
-    public static int Count
-    {
-        get { lock (Gate) return ByLabel.Values.Sum(s => s.Failures); }
-    }
-
     /// <summary>One line on what this run could not keep, or null when every file's last write reached the disk.</summary>
     public static string? Summary()
     {

@@ -217,7 +217,6 @@ public sealed partial class UiToolkit
 
     private static UiBox PixelBox(UiBox b, UiCanvas c) => new(b.X * c.PixelScale, b.Y * c.PixelScale, b.Width * c.PixelScale, b.Height * c.PixelScale);
 
-    /// <summary>The scroll view whose content holds the widget, if any.</summary>
     // With the focus outside any list (a tab above it) and the pointer away, the page keys scroll the list of
     // the topmost screen that has one.
     private UiScrollView? TopScroll(int barrier)
@@ -232,6 +231,7 @@ public sealed partial class UiToolkit
         return null;
     }
 
+    /// <summary>The scroll view whose content holds the widget, if any.</summary>
     private static UiScrollView? ScrollAround(UiSelectable s)
     {
         for (var o = s.Object.Parent; o is not null; o = o.Parent)

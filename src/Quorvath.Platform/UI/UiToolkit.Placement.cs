@@ -88,10 +88,7 @@ public sealed partial class UiToolkit
         var canvas = rect.Canvas ?? UiCanvas.Owning(rect.Object);
         var display = Host.Services.Display;
         if (canvas is not { IsScreen: true } || display.WindowWidth <= 0 || display.WindowHeight <= 0) return Vector2.Zero;
-        var box = rect.Rect;
-        var min = canvas.CanvasToScreen(new Vector2(box.Left, box.Top));
-        var max = canvas.CanvasToScreen(new Vector2(box.Right, box.Bottom));
-        var at = new ScreenRect(min.X, min.Y, max.X, max.Y);
+        var at = OnWindow(canvas, rect.Rect);
         var move = FreeMove(at, display.WindowWidth, display.WindowHeight, horizontal, vertical, canvas);
         if (move == Vector2.Zero) return move;
         rect.Position += new Vector2(move.X, -move.Y) / canvas.PixelScale;
@@ -199,10 +196,16 @@ public sealed partial class UiToolkit
                 };
                 box = new UiBox(left, box.Y, used, box.Height);
             }
-            var min = canvas.CanvasToScreen(new Vector2(box.Left, box.Top));
-            var max = canvas.CanvasToScreen(new Vector2(box.Right, box.Bottom));
-            into.Add((new ScreenRect(min.X, min.Y, max.X, max.Y), canvas));
+            into.Add((OnWindow(canvas, box), canvas));
         }
+    }
+
+    // A box of a screen canvas in window pixels.
+    private static ScreenRect OnWindow(UiCanvas canvas, UiBox box)
+    {
+        var min = canvas.CanvasToScreen(new Vector2(box.Left, box.Top));
+        var max = canvas.CanvasToScreen(new Vector2(box.Right, box.Bottom));
+        return new ScreenRect(min.X, min.Y, max.X, max.Y);
     }
 
     // What the canvas draws, in canvas units: the union of its visible images and texts.
