@@ -134,9 +134,13 @@ public static class ReplayFile
             if (info.Length > MaxBytes) throw new ReplayFormatException($"{path}: {info.Length} bytes is more than a replay can be ({MaxBytes} bytes).");
             text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException)
         {
-            throw new ReplayFormatException($"{path}: cannot be read: {e.Message}");
+            throw new ReplayFormatException($"{path}: cannot be read: it is not UTF-8 text.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayFormatException($"{path}: cannot be read: {FileProblem.Describe(e)}.");
         }
         return Read(text, path);
     }

@@ -89,4 +89,14 @@ public class ReplayFileTests
         var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Load(path));
         Assert.Contains("is more than a replay can be", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_file_that_is_not_text_is_refused_in_the_games_words()
+    {
+        using var folder = Support.Repo.TempFolder();
+        var path = folder.File("bytes.replay");
+        File.WriteAllBytes(path, [0x71, 0xFF, 0xFE, 0x0A]);
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Load(path));
+        Assert.Equal($"{path}: cannot be read: it is not UTF-8 text.", e.Message);
+    }
 }
